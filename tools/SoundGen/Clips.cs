@@ -26,13 +26,7 @@ public static class Clips
         ("t_win", "won: a bright major jingle", Win, 0.89),
     ];
 
-    private static Signal BubblePop()
-    {
-        var s = new Signal(0.09);
-        s.Add(0, 0.09, t => Glide(380, 1250, 0.05, t) * Pluck(t, 0.003, 55));
-        s.Add(0.004, 0.05, t => Sine(2400, t) * Pluck(t, 0.001, 120), 0.15);
-        return s;
-    }
+    private static Signal BubblePop() => Pop(0.09, 380, 1250, 0.05, 55, overtone: 2400, overtoneGain: 0.15);
 
     private static Signal Pass()
     {
@@ -115,13 +109,7 @@ public static class Clips
         return s;
     }
 
-    private static Signal BallLaunch()
-    {
-        var s = new Signal(0.08);
-        s.Add(0, 0.08, t => Glide(700, 980, 0.03, t) * Pluck(t, 0.002, 70));
-        s.Add(0, 0.03, t => Sine(1960, t) * Pluck(t, 0.001, 160), 0.2);
-        return s;
-    }
+    private static Signal BallLaunch() => Pop(0.08, 700, 980, 0.03, 70, overtone: 1960, overtoneGain: 0.2);
 
     private static Signal PositiveRing()
     {
@@ -222,6 +210,15 @@ public static class Clips
             s.Add(0.36, 0.9, t => Bell(f, t, 3) * Pluck(t, 0.005, 3), 0.35);
         }
 
+        return s;
+    }
+
+    /// <summary>A short upward pitch glide with a faint high click on its attack.</summary>
+    private static Signal Pop(double seconds, double from, double to, double glide, double decay, double overtone, double overtoneGain)
+    {
+        var s = new Signal(seconds);
+        s.Add(0, seconds, t => Glide(from, to, glide, t) * Pluck(t, 0.003, decay));
+        s.Add(0.002, 0.05, t => Sine(overtone, t) * Pluck(t, 0.001, 140), overtoneGain);
         return s;
     }
 
