@@ -194,7 +194,7 @@ public sealed class ScrollView : Component, IPointerHandler, IScrollHandler
             {
                 // Spring back to the edge; coasting stops at the edge.
                 var remaining = SmoothDamp(-o, 0, ref sv, Elasticity, dt);
-                move = -o - remaining;
+                move = o + remaining;
                 if (MathF.Abs(remaining) < 0.5f)
                 {
                     move = o;
