@@ -95,7 +95,7 @@ class Board {
 
 // Builds one layout: base word first, then candidates in the given order wherever they fit best.
 function layout(base, candidates, maxWords, dim, rng) {
-  const board = new Board();
+  let board = new Board();
   board.place(base, 0, 0, 'across');
   for (let pass = 0; pass < 2 && board.words.length < maxWords; pass++) {
     for (const word of candidates) {
@@ -105,11 +105,29 @@ function layout(base, candidates, maxWords, dim, rng) {
       if (spots.length === 0) continue;
       for (const s of spots) s.rank = s.crossed * 4 - s.area * 0.25 - s.squareness + rng() * 1.5;
       spots.sort((a, b) => b.rank - a.rank);
-      const s = spots[0];
-      board.place(word, s.row, s.col, s.direction);
+      for (const s of spots) {
+        const next = board.clone();
+        next.place(word, s.row, s.col, s.direction);
+        if (!hasFullyCrossedWord(next)) {
+          board = next;
+          break;
+        }
+      }
     }
   }
   return board;
+}
+
+// A word whose every letter is also a crossing would count as found without being traced.
+function hasFullyCrossedWord(board) {
+  return board.words.some((p) => {
+    const [dr, dc] = STEP[p.direction];
+    for (let i = 0; i < p.word.length; i++) {
+      const cell = board.at(p.row + dr * i, p.col + dc * i);
+      if (!(cell.across && cell.down)) return false;
+    }
+    return true;
+  });
 }
 
 // Turns a board into the level's grid and legend, with (0, 0) at the top left; transposed on request.
