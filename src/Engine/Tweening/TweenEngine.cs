@@ -6,6 +6,7 @@ internal static class TweenEngine
     private static readonly List<Tween> Active = new(64);
     private static readonly Dictionary<object, List<Tween>> ByTarget = new(ReferenceEqualityComparer.Instance);
     private static readonly Stack<List<Tween>> FreeLists = new();
+    private static readonly Stack<List<Tween>> KillBatches = new();
 
     static TweenEngine() => StaticReset.Register(Reset);
 
@@ -53,8 +54,9 @@ internal static class TweenEngine
     internal static int Kill(object target, bool complete)
     {
         if (!ByTarget.TryGetValue(target, out var list)) return 0;
-        // Killing changes the list, and completion callbacks may start new tweens on the same target.
-        var batch = list.ToArray();
+        // Killing changes the list, and completion callbacks may start (or kill) tweens of the same target.
+        var batch = KillBatches.Count > 0 ? KillBatches.Pop() : new List<Tween>(8);
+        batch.AddRange(list);
         var killed = 0;
         foreach (var tween in batch)
         {
@@ -62,6 +64,8 @@ internal static class TweenEngine
             tween.Kill(complete);
             killed++;
         }
+        batch.Clear();
+        KillBatches.Push(batch);
         return killed;
     }
 
@@ -105,5 +109,6 @@ internal static class TweenEngine
         Active.Clear();
         ByTarget.Clear();
         FreeLists.Clear();
+        KillBatches.Clear();
     }
 }
