@@ -37,7 +37,9 @@ public static class ComponentTypes
                 {
                     if (t.IsAbstract || t.IsGenericTypeDefinition || !t.IsSubclassOf(typeof(Component))) continue;
                     Add(map, t.Name, t);
-                    if (t.FullName is { } full && full != t.Name) Add(map, full, t);
+                    if (t.FullName is not { } full || full == t.Name) continue;
+                    Add(map, full, t);
+                    if (t.IsNested) Add(map, full.Replace('+', '.'), t);
                 }
             }
             byName = map;

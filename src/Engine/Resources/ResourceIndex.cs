@@ -41,20 +41,17 @@ internal sealed class ResourceIndex
     {
         var index = new ResourceIndex();
         if (realRoot is null || !Directory.Exists(realRoot)) return index;
-        var resourceFolders = new List<string>();
-        var visited = new HashSet<string>(StringComparer.Ordinal);
-        Walk(realRoot, realRoot, visited, dir =>
+        var files = new List<string>();
+        Walk(realRoot, realRoot, new HashSet<string>(StringComparer.Ordinal), files.Add);
+        foreach (var file in files)
         {
-            if (Path.GetFileName(dir) == FolderName) resourceFolders.Add(dir);
-        }, _ => { });
-        foreach (var folder in resourceFolders)
-        {
-            var files = new List<string>();
-            Walk(folder, realRoot, new HashSet<string>(StringComparer.Ordinal), _ => { }, files.Add);
-            foreach (var file in files)
+            if (KindOf(file) is not { } kind) continue;
+            // The path below each enclosing "Resources" folder is a resource path of the file.
+            var steps = Path.GetRelativePath(realRoot, file).Split(Path.DirectorySeparatorChar);
+            for (var i = 0; i < steps.Length - 1; i++)
             {
-                if (KindOf(file) is not { } kind) continue;
-                var relative = Path.GetRelativePath(folder, file).Replace(Path.DirectorySeparatorChar, '/');
+                if (steps[i] != FolderName) continue;
+                var relative = string.Join('/', steps.Skip(i + 1));
                 var key = relative[..^Path.GetExtension(relative).Length];
                 if (!index.entries.TryGetValue(key, out var list)) index.entries[key] = list = [];
                 list.Add((file, kind));
@@ -77,12 +74,24 @@ internal sealed class ResourceIndex
         }
     }
 
-    // Depth-first, entries in ordinal order; links are followed only when they resolve inside the root.
-    private static void Walk(string dir, string realRoot, HashSet<string> visited, Action<string> onDir, Action<string> onFile)
+    // Depth-first, entries in ordinal order; links are followed only when they resolve inside the root, and a
+    // folder is not entered again below itself (link cycles).
+    private static void Walk(string dir, string realRoot, HashSet<string> visited, Action<string> onFile)
     {
         var real = ContentPaths.RealPath(dir);
         if (real is null || !ContentPaths.IsInside(real, realRoot) || !visited.Add(real)) return;
-        onDir(dir);
+        try
+        {
+            WalkEntries(dir, realRoot, visited, onFile);
+        }
+        finally
+        {
+            visited.Remove(real);
+        }
+    }
+
+    private static void WalkEntries(string dir, string realRoot, HashSet<string> visited, Action<string> onFile)
+    {
         string[] items;
         try
         {
@@ -105,11 +114,11 @@ internal sealed class ResourceIndex
                     EngineLog.Warning($"Resources: skipped {Path.GetRelativePath(realRoot, item)}: its link leads outside the content root.");
                     continue;
                 }
-                if (Directory.Exists(target)) Walk(item, realRoot, visited, onDir, onFile);
+                if (Directory.Exists(target)) Walk(item, realRoot, visited, onFile);
                 else if (File.Exists(target)) onFile(item);
                 continue;
             }
-            if (Directory.Exists(item)) Walk(item, realRoot, visited, onDir, onFile);
+            if (Directory.Exists(item)) Walk(item, realRoot, visited, onFile);
             else onFile(item);
         }
     }
