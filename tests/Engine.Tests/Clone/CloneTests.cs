@@ -121,3 +121,28 @@ public sealed class CloneTests
         Assert.Throws<ArgumentNullException>(() => Node.Instantiate((Node)null!));
     }
 }
+
+public sealed class EngineComponentCloneTests
+{
+    public static TheoryData<string> EngineComponents()
+    {
+        var data = new TheoryData<string>();
+        foreach (var t in typeof(Component).Assembly.GetTypes()
+                     .Where(t => t.IsPublic && !t.IsAbstract && t.IsSubclassOf(typeof(Component)) && t.GetConstructor(Type.EmptyTypes) is not null)
+                     .OrderBy(t => t.Name, StringComparer.Ordinal))
+            data.Add(t.Name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EngineComponents))]
+    public void Every_engine_component_reads_from_a_template_and_copies_without_errors(string type)
+    {
+        using var host = new HeadlessHost();
+        var template = TemplateFile.Parse($$"""{"name": "n", "components": [{"type": "{{type}}"}], "children": [{"name": "c"}]}""");
+        var copy = Node.Instantiate(template, new Node("parent"));
+        host.Step();
+        Assert.NotNull(copy.GetComponent(ComponentTypes.Find(type)));
+        Assert.DoesNotContain(host.Logs, l => l.Level == LogLevel.Error);
+    }
+}
