@@ -1,0 +1,52 @@
+namespace Quenzel.Engine;
+
+/// <summary>The frame's drawing steps in drawing order; reused from frame to frame without allocating.</summary>
+public sealed class DrawList
+{
+    private DrawCommand[] items = new DrawCommand[256];
+
+    public int Count { get; private set; }
+
+    public ref DrawCommand this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+            return ref items[index];
+        }
+    }
+
+    public void Clear()
+    {
+        Array.Clear(items, 0, Count);
+        Count = 0;
+    }
+
+    public void Add(in DrawCommand command)
+    {
+        if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[Count++] = command;
+    }
+
+    public ReadOnlySpan<DrawCommand> AsSpan() => items.AsSpan(0, Count);
+}
+
+/// <summary>Draws a frame's draw list; the window's renderer or a recording one in tests.</summary>
+public interface IRenderer
+{
+    void Render(DrawList list, int screenWidth, int screenHeight);
+}
+
+/// <summary>Keeps a copy of the last frame's draw list, for tests.</summary>
+public sealed class RecordingRenderer : IRenderer
+{
+    public List<DrawCommand> LastFrame { get; } = [];
+    public int FramesRendered { get; private set; }
+
+    public void Render(DrawList list, int screenWidth, int screenHeight)
+    {
+        LastFrame.Clear();
+        foreach (ref readonly var c in list.AsSpan()) LastFrame.Add(c);
+        FramesRendered++;
+    }
+}
