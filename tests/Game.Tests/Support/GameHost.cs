@@ -14,11 +14,10 @@ internal sealed class GameHost : IDisposable
     {
         ownsDir = dataDir is null;
         DataDir = dataDir ?? NewDataDir();
-        Host = new HeadlessHost(DataDir, start: start ?? DefaultStart);
+        Host = new HeadlessHost(DataDir, start: start ?? DefaultStart, contentRoot: TestContent.Root);
         var node = new Node("MainThreadDispatcher");
         node.KeepAcrossScenes();
         node.AddComponent<MainThreadDispatcher>();
-        Host.Runtime.Scenes.SceneSource = _ => [];
     }
 
     public HeadlessHost Host { get; }
@@ -31,8 +30,8 @@ internal sealed class GameHost : IDisposable
     /// <summary>The recovery start text as the game stores it: the current culture's general date and time.</summary>
     public static string RecoverText(DateTime time) => time.ToString("G", CultureInfo.CurrentCulture);
 
-    /// <summary>Replaces the active scene with an empty one (every object that does not survive is destroyed).</summary>
-    public void ChangeScene(string path = "Games/Test/Next")
+    /// <summary>Loads a scene with a "Canvas" root, replacing every object that does not survive scene changes.</summary>
+    public void ChangeScene(string path = TestContent.StageScene)
     {
         Scenes.Load(path);
         Host.Step();

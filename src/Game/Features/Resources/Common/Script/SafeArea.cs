@@ -4,7 +4,7 @@ using Quenzel.Engine;
 /// <summary>Fits a rectangle's anchors to the screen's safe area, leaving room for top and bottom bars.</summary>
 public class SafeArea : Component
 {
-    private Node? safeArea = null;
+    [Saved] private Node? safeArea = null;
     private Vector3 saAnchorMin;
     private Vector3 saAnchorMax;
 
