@@ -71,10 +71,11 @@ internal static class ContentPaths
 
     /// <summary>
     /// The file for a relative path plus extension inside the content root, or null when the path is refused (with
-    /// a warning), the file is missing, or it resolves to a place outside the root.
+    /// a warning; <paramref name="refused"/> is then true), the file is missing, or it resolves outside the root.
     /// </summary>
-    public static string? FileInside(string realRoot, string relativePath, string extension, string what)
+    public static string? FileInside(string realRoot, string relativePath, string extension, string what, out bool refused)
     {
+        refused = true;
         if (Refusal(relativePath) is { } reason)
         {
             EngineLog.Warning($"{what} \"{Shown(relativePath)}\" refused: {reason}.");
@@ -82,12 +83,12 @@ internal static class ContentPaths
         }
         var candidate = Path.Combine(realRoot, relativePath.Replace('/', Path.DirectorySeparatorChar) + extension);
         var real = RealPath(candidate);
-        if (real is null || !File.Exists(real)) return null;
-        if (!IsInside(real, realRoot))
+        if (real is not null && File.Exists(real) && !IsInside(real, realRoot))
         {
             EngineLog.Warning($"{what} \"{relativePath}\" refused: it leads outside the content root.");
             return null;
         }
-        return real;
+        refused = false;
+        return real is not null && File.Exists(real) ? real : null;
     }
 }

@@ -165,10 +165,10 @@ internal sealed class ResourceStore
             EngineLog.Error($"Scene \"{ContentPaths.Shown(path)}\": the content root {Runtime.ContentRoot} does not exist.");
             return null;
         }
-        var file = ContentPaths.FileInside(realRoot, path, ".json", "Scene path");
+        var file = ContentPaths.FileInside(realRoot, path, ".json", "Scene path", out var refused);
         if (file is null)
         {
-            if (ContentPaths.Refusal(path) is null) EngineLog.Error($"Scene \"{path}\" not found: no file {path}.json under {Runtime.ContentRoot}.");
+            if (!refused) EngineLog.Error($"Scene \"{path}\" not found: no file {path}.json under {Runtime.ContentRoot}.");
             return null;
         }
         try
