@@ -1,14 +1,17 @@
 namespace Quenzel.Game.Tests.Support;
 
 /// <summary>
-/// A content root for tests: the game's own data plus a few test-only files (a scene with a "Canvas" and a small
-/// view template with the pop-up frame). Made once per test run in a temporary folder.
+/// A content root for tests: the game's own data plus a few test-only files (a scene with a "Canvas", small view
+/// templates with the pop-up frame and a looped sound). Made once per test run in a temporary folder.
 /// </summary>
 internal static class TestContent
 {
     public const string StageScene = "Tests/Scenes/Stage";
     public const string FrameProbePath = "Test/Prefab/ViewFrameProbe";
     public const string BareProbePath = "Test/Prefab/ViewBareProbe";
+
+    /// <summary>A clip in the "Sounds" folder that the looped-effect channel reads from.</summary>
+    public const string LoopSound = "Sounds/loop_probe";
 
     private static readonly Lazy<string> RootDir = new(Create);
 
@@ -21,6 +24,8 @@ internal static class TestContent
         Write(root, StageScene + ".json", StageJson);
         Write(root, "Tests/Resources/" + FrameProbePath + ".json", FrameProbeJson);
         Write(root, "Tests/Resources/" + BareProbePath + ".json", BareProbeJson);
+        Directory.CreateDirectory(Path.Combine(root, "Tests/Resources/Sounds"));
+        File.Copy(Path.Combine(root, "Features/Resources/Common/Sounds/b_pass.wav"), Path.Combine(root, "Tests/Resources/" + LoopSound + ".wav"));
         AppDomain.CurrentDomain.ProcessExit += (_, _) => GameHost.DeleteDir(root);
         return root;
     }
