@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Numerics;
 using Quenzel.Engine;
 
@@ -12,6 +11,7 @@ public static class DemoScene
 {
     public const string TapsKey = "demo_taps";
     public const string QuitsKey = "demo_quits";
+    public const string FlagPath = "Common/Img/flags02/FlagofAustria";
 
     public static readonly Color Background = Color.FromBytes(0x1B, 0x2A, 0x4A);
     public static readonly Color Card = Color.FromBytes(0xF4, 0xE9, 0xD8);
@@ -19,7 +19,7 @@ public static class DemoScene
     public static readonly Color ButtonTapped = Color.FromBytes(0xE8, 0x77, 0x2E);
 
     /// <summary>Builds the scene into the active scene; returns its root.</summary>
-    public static Node Build(string contentRoot)
+    public static Node Build()
     {
         var root = new Node("Canvas");
         var canvas = root.AddComponent<Canvas>();
@@ -64,7 +64,7 @@ public static class DemoScene
         var flag = Place(new Node("Flag", card), new Vector2(0.5f, 0.5f), new Vector2(150, 100), new Vector2(60, -70));
         var flagImage = flag.AddComponent<Image>();
         flagImage.PreserveAspect = true;
-        flagImage.Sprite = LoadSprite(Path.Combine(contentRoot, "Features/Resources/Common/Img/flags02/FlagofAustria.png"));
+        flagImage.Sprite = Resources.Load<Sprite>(FlagPath);
         if (flagImage.Sprite is null) flagImage.Color = Color.Gray;
 
         var button = Place(new Node("Button", root), new Vector2(0.5f, 0.5f), new Vector2(320, 110), new Vector2(0, -200));
@@ -99,18 +99,5 @@ public static class DemoScene
         node.SizeDelta = size;
         node.AnchoredPosition = position;
         return node;
-    }
-
-    /// <summary>A sprite of a whole PNG file, sized from its header; none when the file is missing or not a PNG.</summary>
-    public static Sprite? LoadSprite(string path)
-    {
-        if (!File.Exists(path)) return null;
-        Span<byte> header = stackalloc byte[24];
-        using (var f = File.OpenRead(path))
-            if (f.Read(header) < 24) return null;
-        if (header[0] != 0x89 || header[1] != (byte)'P' || header[12] != (byte)'I' || header[13] != (byte)'H') return null;
-        var w = BinaryPrimitives.ReadInt32BigEndian(header[16..]);
-        var h = BinaryPrimitives.ReadInt32BigEndian(header[20..]);
-        return Sprite.Create(new Texture(Path.GetFileNameWithoutExtension(path), path, w, h));
     }
 }

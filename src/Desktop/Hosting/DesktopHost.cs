@@ -112,7 +112,8 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(OptionParsers.MinWindowSide, OptionParsers.MinWindowSide);
         var fontPath = Options.FontPath ?? Path.Combine(Options.ContentRoot, FontRelativePath);
-        var renderer = new RaylibRenderer(FontSet.Load(fontPath, CountryNames.Load(Options.ContentRoot)));
+        var fonts = FontSet.Load(fontPath, Countries.All.Values);
+        var renderer = new RaylibRenderer(fonts);
         var audio = RaylibAudio.Open();
         var runtime = new EngineRuntime(new EngineOptions
         {
@@ -126,6 +127,7 @@ public sealed class DesktopHost
             ScreenHeight = Raylib.GetScreenHeight(),
         });
         Runtime = runtime;
+        runtime.Ui.TextMeasurer = fonts;
         var exit = ExitOk;
         try
         {
@@ -187,28 +189,25 @@ public sealed class DesktopHost
         var path = Options.Scene ?? LobbyScenePath;
         if (path == DemoScenePath)
         {
-            DemoScene.Build(Options.ContentRoot);
+            DemoScene.Build();
             return true;
         }
-        var file = ContentPaths.SceneFile(Options.ContentRoot, path);
-        if (file is null)
-        {
-            EngineLog.Error($"Scene \"{path}\" is not a path inside the content folder.");
-            return false;
-        }
-        if (File.Exists(file))
+        var root = ContentPaths.RealPath(Options.ContentRoot) ?? Path.GetFullPath(Options.ContentRoot);
+        var file = ContentPaths.FileInside(root, path, ".json", "Scene", out var refused);
+        if (refused) return false;
+        if (file is not null)
         {
             runtime.Scenes.LoadNow(path);
             if (runtime.Scenes.ActiveScene.Path == path) return true;
         }
         else if (Options.Scene is not null)
         {
-            EngineLog.Error($"Scene \"{path}\" was not found ({file}).");
+            EngineLog.Error($"Scene \"{path}\" was not found under {root}.");
             return false;
         }
         if (Options.Scene is not null) return false;
         EngineLog.Warning($"Scene \"{path}\" is not available; showing the built-in demo scene instead.");
-        DemoScene.Build(Options.ContentRoot);
+        DemoScene.Build();
         return true;
     }
 

@@ -19,10 +19,10 @@ public sealed class TextLayoutCache
 
     private readonly Dictionary<Key, Entry> entries = [];
     private readonly List<Key> stale = [];
-    private readonly ITextMeasurer measurer;
+    private readonly IFontMetrics measurer;
     private int frame;
 
-    public TextLayoutCache(ITextMeasurer measurer) => this.measurer = measurer;
+    public TextLayoutCache(IFontMetrics measurer) => this.measurer = measurer;
 
     public int Count => entries.Count;
 

@@ -8,7 +8,7 @@ namespace Quenzel.Desktop.Text;
 /// The game's font rasterised at a few sizes with mipmaps and trilinear filtering; text picks the size nearest
 /// above its size on screen, so scaled text stays smooth. Falls back to the window library's built-in font.
 /// </summary>
-public sealed class FontSet : ITextMeasurer, IDisposable
+public sealed class FontSet : IFontMetrics, ITextMeasurer, IDisposable
 {
     public static readonly int[] DefaultSizes = [28, 56, 112];
 
@@ -83,6 +83,8 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         Vector2 size = Raylib.MeasureTextEx(fonts[^1], text, fontSize, Spacing(fontSize));
         return size.X;
     }
+
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => Width(Codepoints.Sanitize(new string(text)), fontSize);
 
     public float LineHeight(float fontSize) => fontSize * LineSpacing;
 

@@ -19,7 +19,7 @@ public static class TextLayout
     private const float Slack = 0.01f;
 
     public static LaidOutText Layout(string text, float boxWidth, float boxHeight, float fontSize, TextAlign align,
-        bool wrap, bool shrinkToFit, float minFontSize, ITextMeasurer measurer)
+        bool wrap, bool shrinkToFit, float minFontSize, IFontMetrics measurer)
     {
         if (string.IsNullOrEmpty(text) || !(fontSize > 0)) return LaidOutText.Empty;
         var size = fontSize;
@@ -50,10 +50,10 @@ public static class TextLayout
     }
 
     /// <summary>Height of a block of <paramref name="lineCount"/> lines.</summary>
-    public static float BlockHeight(int lineCount, float size, ITextMeasurer measurer) =>
+    public static float BlockHeight(int lineCount, float size, IFontMetrics measurer) =>
         lineCount <= 0 ? 0 : (lineCount - 1) * measurer.LineHeight(size) + size;
 
-    private static bool Fits(List<string> lines, float boxWidth, float boxHeight, float size, ITextMeasurer measurer)
+    private static bool Fits(List<string> lines, float boxWidth, float boxHeight, float size, IFontMetrics measurer)
     {
         if (BlockHeight(lines.Count, size, measurer) > boxHeight + Slack) return false;
         foreach (var line in lines)
@@ -61,7 +61,7 @@ public static class TextLayout
         return true;
     }
 
-    private static LaidOutText Place(List<string> lines, float boxWidth, float boxHeight, float size, TextAlign align, ITextMeasurer measurer)
+    private static LaidOutText Place(List<string> lines, float boxWidth, float boxHeight, float size, TextAlign align, IFontMetrics measurer)
     {
         var block = BlockHeight(lines.Count, size, measurer);
         var top = align switch
@@ -87,7 +87,7 @@ public static class TextLayout
     }
 
     /// <summary>Splits at line breaks and, when wrapping, at spaces (a word too long for a line is split between characters).</summary>
-    public static List<string> Break(string text, float boxWidth, float size, bool wrap, ITextMeasurer measurer)
+    public static List<string> Break(string text, float boxWidth, float size, bool wrap, IFontMetrics measurer)
     {
         var result = new List<string>();
         foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))

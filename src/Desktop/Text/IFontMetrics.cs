@@ -1,7 +1,7 @@
 namespace Quenzel.Desktop.Text;
 
 /// <summary>Measures text in the font used for drawing.</summary>
-public interface ITextMeasurer
+public interface IFontMetrics
 {
     /// <summary>The width of one line of text at <paramref name="fontSize"/>, in the same units.</summary>
     float Width(string text, float fontSize);
