@@ -144,9 +144,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.CheckRenderBatchLimit(triangles.Count);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
+        // The colour is state in the batch: set it only when it changes (most runs share one).
+        var last = -1L;
         foreach (var v in triangles)
         {
-            Rlgl.Color4ub(v.R, v.G, v.B, v.A);
+            var packed = ((long)v.R << 24) | ((long)v.G << 16) | ((long)v.B << 8) | v.A;
+            if (packed != last)
+            {
+                Rlgl.Color4ub(v.R, v.G, v.B, v.A);
+                last = packed;
+            }
             Rlgl.Vertex2f(v.Position.X, v.Position.Y);
         }
         Rlgl.End();

@@ -9,25 +9,27 @@ namespace Quenzel.Desktop.Rendering;
 /// </summary>
 public static class ShapeOutline
 {
-    /// <summary>Window pixels of arc per segment.</summary>
-    public const float PixelsPerSegment = 3f;
+    /// <summary>The most a chord may fall inside the true curve, in window pixels (the edge fringe hides less).</summary>
+    public const float Tolerance = 0.25f;
 
     public const int MinCircleSegments = 12;
     public const int MaxCircleSegments = 256;
     public const int MaxCornerSegments = 64;
 
+    /// <summary>Segments for a full circle of <paramref name="radiusPixels"/> on screen.</summary>
+    public static int CircleSegments(float radiusPixels)
+    {
+        if (!(radiusPixels > Tolerance)) return MinCircleSegments;
+        var step = 2f * MathF.Acos(1f - Tolerance / radiusPixels);
+        return Math.Clamp((int)MathF.Ceiling(2f * MathF.PI / step), MinCircleSegments, MaxCircleSegments);
+    }
+
     /// <summary>Segments for a quarter arc of <paramref name="radiusPixels"/> on screen.</summary>
     public static int CornerSegments(float radiusPixels)
     {
         if (!(radiusPixels > 0.5f)) return 1;
-        return Math.Clamp((int)MathF.Ceiling(radiusPixels * MathF.PI / 2f / PixelsPerSegment), 2, MaxCornerSegments);
-    }
-
-    /// <summary>Segments for a full circle of <paramref name="radiusPixels"/> on screen.</summary>
-    public static int CircleSegments(float radiusPixels)
-    {
-        if (!(radiusPixels > 0)) return MinCircleSegments;
-        return Math.Clamp((int)MathF.Ceiling(2f * MathF.PI * radiusPixels / PixelsPerSegment), MinCircleSegments, MaxCircleSegments);
+        var step = 2f * MathF.Acos(1f - MathF.Min(Tolerance / radiusPixels, 1f));
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2f / step), 2, MaxCornerSegments);
     }
 
     /// <summary>The radius actually used: no more than half the shorter side.</summary>

@@ -48,10 +48,22 @@ public sealed class RenderingMathTests
     [Theory]
     [InlineData(0f, 1)]
     [InlineData(2f, 2)]
-    [InlineData(20f, 11)]
-    [InlineData(1000f, ShapeOutline.MaxCornerSegments)]
+    [InlineData(20f, 5)]
+    [InlineData(1000f, 36)]
     public void CornerSegmentsGrowWithSizeOnScreen(float radius, int segments) =>
         Assert.Equal(segments, ShapeOutline.CornerSegments(radius));
+
+    [Theory]
+    [InlineData(0f, ShapeOutline.MinCircleSegments)]
+    [InlineData(5f, ShapeOutline.MinCircleSegments)]
+    [InlineData(40f, 29)]
+    [InlineData(100000f, ShapeOutline.MaxCircleSegments)]
+    public void CircleSegmentsKeepChordsWithinAQuarterPixel(float radius, int segments)
+    {
+        Assert.Equal(segments, ShapeOutline.CircleSegments(radius));
+        if (segments < ShapeOutline.MaxCircleSegments && radius > 0)
+            Assert.True(radius * (1 - MathF.Cos(MathF.PI / segments)) <= ShapeOutline.Tolerance + 1e-4f);
+    }
 
     [Fact]
     public void OutlinesFollowTheShape()
