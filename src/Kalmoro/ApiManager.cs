@@ -1,0 +1,99 @@
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
+using Newtonsoft.Json.Linq;
+using Quenzel.Engine;
+
+namespace Kalmoro;
+
+/// <summary>The one client of the backend: every call goes through <see cref="Execute{T,U}"/>.</summary>
+public class ApiManager
+{
+    public const string LogTag = "ApiManager";
+    public const string SessionHeader = "AppSessionId";
+
+    private static ApiManager? instance;
+
+    // One client for the process; headers travel on each request message, never on the client.
+    private static readonly HttpClient Http = new(new SocketsHttpHandler
+    {
+        AllowAutoRedirect = false,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+    });
+
+    static ApiManager() => StaticReset.Register(() => instance = null);
+
+    public static ApiManager Instance => instance ??= new ApiManager();
+
+    public Task Init() => Task.CompletedTask;
+
+    /// <summary>
+    /// Posts <paramref name="data"/> on <paramref name="apiName"/> in the encrypted envelope and returns the
+    /// answer's <c>Payload</c> (default when it has none). Fails with the server's message, "NO_ERROR", or the
+    /// error of the step that failed. Never retries.
+    /// </summary>
+    public async Task<U?> Execute<T, U>(string apiName, T data)
+    {
+        await KalmoroSdk.Instance.InitTask;
+
+        var url = ResolveUrl(KalmoroSdk.Instance.KalmoroConfig?.SdkHost, apiName);
+        var keyText = url.Host;
+        var plaintext = WireJson.Serialize(data);
+
+        using var request = new HttpRequestMessage(HttpMethod.Post, url)
+        {
+            Content = new StringContent(ApiEnvelope.Seal(plaintext, keyText), Encoding.UTF8, "application/json"),
+        };
+        if (UserManager.Instance.User is { } user)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", user.JWT);
+        request.Headers.Add(SessionHeader, UserManager.Instance.AppSessionId.ToString(CultureInfo.InvariantCulture));
+
+        LogManager.Instance.Log(LogTag, "ApiRequest: " + apiName + " " + plaintext);
+        using var response = await Http.SendAsync(request);
+        var body = await response.Content.ReadAsStringAsync();
+        // The answer may hold the bearer token, so only its size is logged.
+        LogManager.Instance.Log(LogTag, "ApiResponse: " + apiName + " " + body.Length.ToString(CultureInfo.InvariantCulture) + " chars");
+
+        var answer = WireJson.ParseObject(ApiEnvelope.Open(body, keyText));
+        if (answer.ContainsKey("error"))
+        {
+            var error = WireJson.ToObject<ErrorWrapper>(answer)?.Error;
+            LogManager.Instance.LogError(LogTag, "ApiError: " + apiName + "\n" + error?.Message);
+            throw new KalmoroException(error?.Message ?? KalmoroException.NoError);
+        }
+        return WireJson.ToObject<ResponseWrapper<U>>(answer)!.Payload;
+    }
+
+    /// <summary>
+    /// The request URL: the path resolved against the base URL's scheme, host and port. Plain HTTP is
+    /// accepted only for loopback hosts.
+    /// </summary>
+    internal static Uri ResolveUrl(string? sdkHost, string apiName)
+    {
+        if (!apiName.StartsWith('/') || apiName.StartsWith("//", StringComparison.Ordinal))
+            throw new ArgumentException("An API path begins with a single slash: " + apiName, nameof(apiName));
+        if (!Uri.TryCreate(sdkHost, UriKind.Absolute, out var baseUri))
+            throw new InvalidOperationException("The backend base URL is not an absolute URL: " + sdkHost);
+        var secure = baseUri.Scheme == Uri.UriSchemeHttps;
+        var loopbackHttp = baseUri.Scheme == Uri.UriSchemeHttp && baseUri.IsLoopback;
+        if (!secure && !loopbackHttp)
+            throw new InvalidOperationException("The backend base URL must use HTTPS: " + baseUri.GetLeftPart(UriPartial.Authority));
+        return new Uri(baseUri, apiName);
+    }
+
+    public class ErrorWrapper
+    {
+        public ErrorObject? Error { get; set; }
+    }
+
+    public class ErrorObject
+    {
+        public string? Message { get; set; }
+        public object? Data { get; set; }
+    }
+
+    public class ResponseWrapper<U>
+    {
+        public U? Payload { get; set; }
+    }
+}

@@ -1,0 +1,39 @@
+using Quenzel.Engine;
+
+namespace Kalmoro;
+
+/// <summary>Reads leaderboards and submits values to them.</summary>
+public class LeaderboardManager
+{
+    public const string LogTag = "LeaderboardManager";
+
+    private static LeaderboardManager? instance;
+
+    static LeaderboardManager() => StaticReset.Register(() => instance = null);
+
+    public static LeaderboardManager Instance => instance ??= new LeaderboardManager();
+
+    public Task Init() => Task.CompletedTask;
+
+    /// <summary>Reads a ranking; waits only for the library's start-up, not for the sign-in.</summary>
+    public Task<LeaderboardGetResponseApiModel?> Get(int leaderboardId, string? country, LeaderboardTimeType timeType,
+        LeaderboardRankType rankType) =>
+        ApiManager.Instance.Execute<LeaderboardGetRequestApiModel, LeaderboardGetResponseApiModel>(
+            "/Leaderboard/Get",
+            new LeaderboardGetRequestApiModel
+            {
+                LeaderboardId = leaderboardId,
+                Country = country,
+                TimeType = timeType,
+                RankType = rankType,
+            });
+
+    /// <summary>Submits a value once the first sign-in of the process has succeeded.</summary>
+    public async Task SubmitScore(int leaderboardId, double value)
+    {
+        await UserManager.Instance.FirstLoginTask;
+        await ApiManager.Instance.Execute<LeaderboardSubmitScoreRequestApiModel, LeaderboardSubmitScoreResponseApiModel>(
+            "/Leaderboard/SubmitScore",
+            new LeaderboardSubmitScoreRequestApiModel { LeaderboardId = leaderboardId, Score = value });
+    }
+}

@@ -1,0 +1,183 @@
+using Quenzel.Engine;
+
+namespace Kalmoro;
+
+/// <summary>The device's backend account, the sign-in and the player's profile.</summary>
+public class UserManager
+{
+    public const string LogTag = "UserManager";
+    public const string UserKey = "user";
+    private static readonly TimeSpan RetryDelay = TimeSpan.FromMilliseconds(1000);
+
+    private static UserManager? instance;
+
+    private readonly TaskCompletionSource firstLoginTaskSource = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly ReplayEvent<KalmoroUser> userLoggedInReplay = new(LogTag);
+
+    static UserManager() => StaticReset.Register(() => instance = null);
+
+    public static UserManager Instance => instance ??= new UserManager();
+
+    public KalmoroUser? User { get; set; }
+
+    public AppAccountProfile? AppAccountProfile { get; set; }
+
+    public int AppSessionId { get; set; }
+
+    public Task FirstLoginTask => firstLoginTaskSource.Task;
+
+    /// <summary>Raised after every successful sign-in; a handler added while a user exists is called at once.</summary>
+    public event Action<KalmoroUser> UserLoggedInReplay
+    {
+        add => userLoggedInReplay.Add(value, User != null, User!);
+        remove => userLoggedInReplay.Remove(value);
+    }
+
+    private static ILocalStorage Storage => KalmoroSdk.Instance.LocalStorage;
+
+    /// <summary>Loads the stored user; an unreadable record is logged and left for a new registration.</summary>
+    public Task Init()
+    {
+        var text = Storage.GetString(UserKey);
+        if (text.Length > 0)
+        {
+            try
+            {
+                User = WireJson.Deserialize<KalmoroUser>(text);
+            }
+            catch (Exception e)
+            {
+                LogManager.Instance.LogError(LogTag, e);
+                LogManager.Instance.LogError(LogTag, "no user found in data");
+            }
+        }
+        return Task.CompletedTask;
+    }
+
+    public KalmoroUser? GetCurrentUser() => User;
+
+    public AppAccountProfile? GetCurrentAppAccountProfile() => AppAccountProfile;
+
+    public void SaveUser() => Storage.SetString(UserKey, WireJson.Serialize(User));
+
+    /// <summary>Registers when no user is stored, requests the app account and signs in, retrying until it succeeds.</summary>
+    public async Task<KalmoroUser> LoginUntilSuccess()
+    {
+        while (true)
+        {
+            KalmoroUser user;
+            try
+            {
+                if (User == null)
+                {
+                    var registered = await RegisterUntilSuccess();
+                    if (string.IsNullOrEmpty(registered?.JWT))
+                        throw new InvalidOperationException("The registration answer holds no token.");
+                    User = new KalmoroUser { AccountId = registered.AccountId, AppAccountId = 0, JWT = registered.JWT };
+                    SaveUser();
+                }
+                var account = await AppAccountRequestUntilSuccess()
+                    ?? throw new InvalidOperationException("The app account answer holds no model.");
+                user = User;
+                user.AppAccountId = account.AppAccountId;
+                AppSessionId = account.AppSessionId;
+                AppAccountProfile = account.AppAccountProfile;
+                SaveUser();
+            }
+            catch (Exception e)
+            {
+                LogManager.Instance.LogError(LogTag, e);
+                LogManager.Instance.LogError(LogTag, "Account login fail");
+                await Task.Delay(RetryDelay, Time.Provider);
+                continue;
+            }
+            firstLoginTaskSource.TrySetResult();
+            userLoggedInReplay.Raise(user);
+            LogManager.Instance.Log(LogTag, "Account login succeeded");
+            return user;
+        }
+    }
+
+    public async Task<AccountRegisterResponseApiModel?> RegisterUntilSuccess()
+    {
+        while (true)
+        {
+            try
+            {
+                var request = new AccountRegisterRequestApiModel
+                {
+                    DeviceId = KalmoroSdk.Instance.DeviceId,
+                    Os = Util.GetOs(),
+                    OsString = Util.GetOsVersion(),
+                };
+                var answer = await ApiManager.Instance.Execute<AccountRegisterRequestApiModel, AccountRegisterResponseApiModel>(
+                    "/Account/Register", request);
+                LogManager.Instance.Log(LogTag, "Account registered");
+                return answer;
+            }
+            catch (Exception e)
+            {
+                LogManager.Instance.LogError(LogTag, e);
+                LogManager.Instance.LogError(LogTag, "Account register fail");
+            }
+            await Task.Delay(RetryDelay, Time.Provider);
+        }
+    }
+
+    public async Task<AppAccountRequestResponseApiModel?> AppAccountRequestUntilSuccess()
+    {
+        if (User == null)
+            throw new KalmoroException(KalmoroException.AppAccountNotExists);
+        while (true)
+        {
+            try
+            {
+                var request = new AppAccountRequestRequestApiModel
+                {
+                    AppKey = KalmoroSdk.Instance.KalmoroConfig?.AppId,
+                    Platform = Util.GetPlatform(),
+                    AppVersionName = Util.GetVersionName(),
+                    AppAccountId = User.AppAccountId,
+                };
+                var answer = await ApiManager.Instance.Execute<AppAccountRequestRequestApiModel, AppAccountRequestResponseApiModel>(
+                    "/App/AccountRequest", request);
+                LogManager.Instance.Log(LogTag, "App account requested");
+                return answer;
+            }
+            catch (Exception e)
+            {
+                LogManager.Instance.LogError(LogTag, e);
+                LogManager.Instance.LogError(LogTag, "App account fail");
+            }
+            await Task.Delay(RetryDelay, Time.Provider);
+        }
+    }
+
+    /// <summary>Posts a new display name; the held profile changes in memory only.</summary>
+    public async Task SetName(string name)
+    {
+        RequireUser();
+        await ApiManager.Instance.Execute<AppSetNameRequestApiModel, AppSetNameResponseApiModel>(
+            "/App/SetName", new AppSetNameRequestApiModel { Name = name });
+        RequireProfile().Name = name;
+        LogManager.Instance.Log(LogTag, "Name set");
+    }
+
+    public async Task SetAvatarUrl(string avatarUrl)
+    {
+        RequireUser();
+        await ApiManager.Instance.Execute<AppSetAvatarUrlRequestApiModel, AppSetAvatarUrlResponseApiModel>(
+            "/App/SetAvatarUrl", new AppSetAvatarUrlRequestApiModel { AvatarUrl = avatarUrl });
+        RequireProfile().AvatarUrl = avatarUrl;
+        LogManager.Instance.Log(LogTag, "Avatar url set");
+    }
+
+    private void RequireUser()
+    {
+        if (User == null)
+            throw new KalmoroException(KalmoroException.AppAccountNotLoggedIn);
+    }
+
+    private AppAccountProfile RequireProfile() =>
+        AppAccountProfile ?? throw new InvalidOperationException("No app account profile is held yet.");
+}

@@ -1,0 +1,65 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Kalmoro;
+
+/// <summary>
+/// The JSON rules of the backend wire and of stored records: the serialiser's default rules, never its
+/// global defaults, and date-like texts kept as texts when reading.
+/// </summary>
+public static class WireJson
+{
+    private static readonly JsonSerializer Serializer = JsonSerializer.Create(new JsonSerializerSettings
+    {
+        DateParseHandling = DateParseHandling.None,
+    });
+
+    /// <summary>Compact JSON text of <paramref name="value"/>.</summary>
+    public static string Serialize(object? value)
+    {
+        using var writer = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
+        Serializer.Serialize(writer, value);
+        return writer.ToString();
+    }
+
+    public static T? Deserialize<T>(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        using var reader = CreateReader(text);
+        var value = Serializer.Deserialize<T>(reader);
+        EnsureEnd(reader);
+        return value;
+    }
+
+    /// <summary>Parses a whole text as one JSON value; an empty text gives null.</summary>
+    public static JToken? Parse(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        using var reader = CreateReader(text);
+        if (!reader.Read())
+            return null;
+        var token = JToken.Load(reader);
+        EnsureEnd(reader);
+        return token;
+    }
+
+    /// <summary>Parses a text that must be a JSON object; member names are compared exactly.</summary>
+    public static JObject ParseObject(string text) =>
+        Parse(text) as JObject ?? throw new JsonReaderException("The text is not a JSON object.");
+
+    public static T? ToObject<T>(JToken token) => token.ToObject<T>(Serializer);
+
+    private static JsonTextReader CreateReader(string text) => new(new StringReader(text))
+    {
+        DateParseHandling = DateParseHandling.None,
+    };
+
+    private static void EnsureEnd(JsonReader reader)
+    {
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonToken.Comment)
+                throw new JsonReaderException("Additional text after the JSON value.");
+        }
+    }
+}

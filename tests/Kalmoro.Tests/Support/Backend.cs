@@ -1,0 +1,66 @@
+using System.Collections.Concurrent;
+using Quenzel.LocalBackend;
+
+namespace Kalmoro.Tests.Support;
+
+/// <summary>A loopback backend in its own temporary folder that records what it receives.</summary>
+internal sealed class Backend : IDisposable
+{
+    private readonly string folder;
+    private readonly ConcurrentQueue<(ObservedRequest Request, DateTimeOffset At)> requests = new();
+
+    private Backend(string folder, LocalBackendServer server)
+    {
+        this.folder = folder;
+        Server = server;
+        server.RequestObserved += r => requests.Enqueue((r, Clock?.GetUtcNow() ?? default));
+    }
+
+    public LocalBackendServer Server { get; }
+
+    public string BaseUrl => Server.BaseUrl;
+
+    /// <summary>The clock whose time is noted with each request (the engine's fake clock in sign-in tests).</summary>
+    public TimeProvider? Clock { get; set; }
+
+    public IReadOnlyList<ObservedRequest> Requests => requests.Select(r => r.Request).ToList();
+
+    public IReadOnlyList<ObservedRequest> To(string path) => Requests.Where(r => r.Path == path).ToList();
+
+    public IReadOnlyList<DateTimeOffset> TimesOf(string path) =>
+        requests.Where(r => r.Request.Path == path).Select(r => r.At).ToList();
+
+    public static Backend Start(string? folder = null, int port = 0, string hostText = "127.0.0.1", string? configFile = null)
+    {
+        folder ??= Path.Combine(Path.GetTempPath(), "kalmoro-backend-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var options = new LocalBackendOptions
+        {
+            DatabasePath = Path.Combine(folder, "backend.db"),
+            ConfigFilePath = configFile ?? Path.Combine(AppContext.BaseDirectory, "remote-config.json"),
+            HostText = hostText,
+            Port = port,
+            ObserveRequests = true,
+        };
+        var server = LocalBackendServer.StartAsync(options).GetAwaiter().GetResult();
+        return new Backend(folder, server);
+    }
+
+    public int Port => new Uri(BaseUrl).Port;
+
+    public string Folder => folder;
+
+    public void Stop() => Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    public void Dispose()
+    {
+        Stop();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
