@@ -98,56 +98,49 @@ public class UserManager
         }
     }
 
-    public async Task<AccountRegisterResponseApiModel?> RegisterUntilSuccess()
-    {
-        while (true)
-        {
-            try
+    public Task<AccountRegisterResponseApiModel?> RegisterUntilSuccess() => UntilSuccess(
+        () => ApiManager.Instance.Execute<AccountRegisterRequestApiModel, AccountRegisterResponseApiModel>(
+            "/Account/Register",
+            new AccountRegisterRequestApiModel
             {
-                var request = new AccountRegisterRequestApiModel
-                {
-                    DeviceId = KalmoroSdk.Instance.DeviceId,
-                    Os = Util.GetOs(),
-                    OsString = Util.GetOsVersion(),
-                };
-                var answer = await ApiManager.Instance.Execute<AccountRegisterRequestApiModel, AccountRegisterResponseApiModel>(
-                    "/Account/Register", request);
-                LogManager.Instance.Log(LogTag, "Account registered");
-                return answer;
-            }
-            catch (Exception e)
-            {
-                LogManager.Instance.LogError(LogTag, e);
-                LogManager.Instance.LogError(LogTag, "Account register fail");
-            }
-            await Task.Delay(RetryDelay, Time.Provider);
-        }
-    }
+                DeviceId = KalmoroSdk.Instance.DeviceId,
+                Os = Util.GetOs(),
+                OsString = Util.GetOsVersion(),
+            }),
+        "Account registered", "Account register fail");
 
-    public async Task<AppAccountRequestResponseApiModel?> AppAccountRequestUntilSuccess()
+    public Task<AppAccountRequestResponseApiModel?> AppAccountRequestUntilSuccess()
     {
-        if (User == null)
-            throw new KalmoroException(KalmoroException.AppAccountNotExists);
-        while (true)
-        {
-            try
-            {
-                var request = new AppAccountRequestRequestApiModel
+        if (User is not { } user)
+            return Task.FromException<AppAccountRequestResponseApiModel?>(new KalmoroException(KalmoroException.AppAccountNotExists));
+        return UntilSuccess(
+            () => ApiManager.Instance.Execute<AppAccountRequestRequestApiModel, AppAccountRequestResponseApiModel>(
+                "/App/AccountRequest",
+                new AppAccountRequestRequestApiModel
                 {
                     AppKey = KalmoroSdk.Instance.KalmoroConfig?.AppId,
                     Platform = Util.GetPlatform(),
                     AppVersionName = Util.GetVersionName(),
-                    AppAccountId = User.AppAccountId,
-                };
-                var answer = await ApiManager.Instance.Execute<AppAccountRequestRequestApiModel, AppAccountRequestResponseApiModel>(
-                    "/App/AccountRequest", request);
-                LogManager.Instance.Log(LogTag, "App account requested");
+                    AppAccountId = user.AppAccountId,
+                }),
+            "App account requested", "App account fail");
+    }
+
+    // Builds and posts a new request every 1000 ms until one succeeds.
+    private static async Task<T?> UntilSuccess<T>(Func<Task<T?>> attempt, string succeeded, string failed)
+    {
+        while (true)
+        {
+            try
+            {
+                var answer = await attempt();
+                LogManager.Instance.Log(LogTag, succeeded);
                 return answer;
             }
             catch (Exception e)
             {
                 LogManager.Instance.LogError(LogTag, e);
-                LogManager.Instance.LogError(LogTag, "App account fail");
+                LogManager.Instance.LogError(LogTag, failed);
             }
             await Task.Delay(RetryDelay, Time.Provider);
         }
