@@ -147,30 +147,18 @@ public class UserManager
     }
 
     /// <summary>Posts a new display name; the held profile changes in memory only.</summary>
-    public async Task SetName(string name)
-    {
-        RequireUser();
-        await ApiManager.Instance.Execute<AppSetNameRequestApiModel, AppSetNameResponseApiModel>(
-            "/App/SetName", new AppSetNameRequestApiModel { Name = name });
-        RequireProfile().Name = name;
-        LogManager.Instance.Log(LogTag, "Name set");
-    }
+    public Task SetName(string name) => ChangeProfile<AppSetNameRequestApiModel, AppSetNameResponseApiModel>(
+        "/App/SetName", new AppSetNameRequestApiModel { Name = name }, p => p.Name = name, "Name set");
 
-    public async Task SetAvatarUrl(string avatarUrl)
-    {
-        RequireUser();
-        await ApiManager.Instance.Execute<AppSetAvatarUrlRequestApiModel, AppSetAvatarUrlResponseApiModel>(
-            "/App/SetAvatarUrl", new AppSetAvatarUrlRequestApiModel { AvatarUrl = avatarUrl });
-        RequireProfile().AvatarUrl = avatarUrl;
-        LogManager.Instance.Log(LogTag, "Avatar url set");
-    }
+    public Task SetAvatarUrl(string avatarUrl) => ChangeProfile<AppSetAvatarUrlRequestApiModel, AppSetAvatarUrlResponseApiModel>(
+        "/App/SetAvatarUrl", new AppSetAvatarUrlRequestApiModel { AvatarUrl = avatarUrl }, p => p.AvatarUrl = avatarUrl, "Avatar url set");
 
-    private void RequireUser()
+    private async Task ChangeProfile<T, U>(string path, T request, Action<AppAccountProfile> apply, string done)
     {
         if (User == null)
             throw new KalmoroException(KalmoroException.AppAccountNotLoggedIn);
+        await ApiManager.Instance.Execute<T, U>(path, request);
+        apply(AppAccountProfile ?? throw new InvalidOperationException("No app account profile is held yet."));
+        LogManager.Instance.Log(LogTag, done);
     }
-
-    private AppAccountProfile RequireProfile() =>
-        AppAccountProfile ?? throw new InvalidOperationException("No app account profile is held yet.");
 }
