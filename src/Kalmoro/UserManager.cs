@@ -35,21 +35,28 @@ public class UserManager
 
     private static ILocalStorage Storage => KalmoroSdk.Instance.LocalStorage;
 
-    /// <summary>Loads the stored user; an unreadable record is logged and left for a new registration.</summary>
+    /// <summary>
+    /// Loads the stored user. An unreadable record, or one without a token, is logged and left for a new
+    /// registration.
+    /// </summary>
     public Task Init()
     {
         var text = Storage.GetString(UserKey);
         if (text.Length > 0)
         {
+            KalmoroUser? stored = null;
             try
             {
-                User = WireJson.Deserialize<KalmoroUser>(text);
+                stored = WireJson.Deserialize<KalmoroUser>(text);
             }
             catch (Exception e)
             {
                 LogManager.Instance.LogError(LogTag, e);
-                LogManager.Instance.LogError(LogTag, "no user found in data");
             }
+            if (string.IsNullOrEmpty(stored?.JWT))
+                LogManager.Instance.LogError(LogTag, "no user found in data");
+            else
+                User = stored;
         }
         return Task.CompletedTask;
     }

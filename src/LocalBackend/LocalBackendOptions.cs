@@ -11,7 +11,8 @@ public sealed class LocalBackendOptions
 
     /// <summary>
     /// The host name clients use in the base URL. The envelope key is derived from it, so it must be the
-    /// host text the client resolves its paths against. Only loopback names are accepted.
+    /// host text the client resolves its paths against. Only names of 127.0.0.1 ("localhost" in any case,
+    /// or an address text such as "127.1") are accepted; the server's base URL carries the normalised form.
     /// </summary>
     public string HostText { get; init; } = "127.0.0.1";
 

@@ -41,8 +41,7 @@ public sealed class LocalBackendServer : IAsyncDisposable
     public static async Task<LocalBackendServer> StartAsync(LocalBackendOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (!IsLoopbackName(options.HostText))
-            throw new ArgumentException("The host text must be a loopback name.", nameof(options));
+        var keyText = KeyText(options.HostText);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -65,7 +64,7 @@ public sealed class LocalBackendServer : IAsyncDisposable
             var reports = new ReportStore(database, options.TimeProvider);
             LocalBackendServer? server = null;
             Action<ObservedRequest>? observe = options.ObserveRequests ? r => server?.RequestObserved?.Invoke(r) : null;
-            var pipeline = new EnvelopePipeline(app, options, accounts, observe);
+            var pipeline = new EnvelopePipeline(app, options, keyText, accounts, observe);
             new BackendApi(options, accounts, new LeaderboardStore(database, options.TimeProvider), reports,
                 new RemoteConfigSource(options.ConfigFilePath)).Map(pipeline);
             pipeline.MapFallback();
@@ -73,7 +72,7 @@ public sealed class LocalBackendServer : IAsyncDisposable
             await app.StartAsync(cancellationToken);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
                 .Addresses.Select(a => new Uri(a)).First();
-            server = new LocalBackendServer(app, database, reports, $"http://{options.HostText}:{address.Port}/");
+            server = new LocalBackendServer(app, database, reports, $"http://{keyText}:{address.Port}/");
             return server;
         }
         catch
@@ -94,6 +93,16 @@ public sealed class LocalBackendServer : IAsyncDisposable
         database.Dispose();
     }
 
-    private static bool IsLoopbackName(string host) =>
-        host == "localhost" || (IPAddress.TryParse(host, out var ip) && IPAddress.IsLoopback(ip));
+    /// <summary>
+    /// The host as a client's URL parser writes it, which is the envelope's key text. The server listens on
+    /// 127.0.0.1 only, so only names of that address are accepted.
+    /// </summary>
+    internal static string KeyText(string? hostText)
+    {
+        if (Uri.CheckHostName(hostText) is UriHostNameType.Dns or UriHostNameType.IPv4
+            && Uri.TryCreate("http://" + hostText + "/", UriKind.Absolute, out var uri)
+            && uri.Host is "localhost" or "127.0.0.1")
+            return uri.Host;
+        throw new ArgumentException("The host text must name 127.0.0.1: " + hostText, nameof(hostText));
+    }
 }

@@ -83,6 +83,30 @@ public class BackendTests
         Assert.Equal(0, backend.Server.CountReports("events"));
     }
 
+    [Theory]
+    [InlineData("127.0.0.1", "127.0.0.1")]
+    [InlineData("127.1", "127.0.0.1")]
+    [InlineData("LocalHost", "localhost")]
+    public void The_host_text_is_normalised_as_clients_parse_it(string hostText, string keyText)
+    {
+        using var backend = Backend.Start(hostText: hostText);
+        using var host = new Quenzel.Engine.HeadlessHost();
+        Sdk.Start(host, backend.BaseUrl);
+
+        Assert.Equal(keyText, new Uri(backend.BaseUrl).Host);
+        Assert.NotNull(host.SignIn().JWT);
+    }
+
+    [Theory]
+    [InlineData("::1")]
+    [InlineData("127.0.0.2")]
+    [InlineData("0.0.0.0")]
+    [InlineData("example.com")]
+    [InlineData("127.0.0.1:80")]
+    [InlineData("")]
+    public void A_host_text_that_does_not_name_the_listening_address_is_refused(string hostText) =>
+        Assert.Throws<ArgumentException>(() => Quenzel.LocalBackend.LocalBackendServer.KeyText(hostText));
+
     [Fact]
     public async Task Unknown_paths_get_the_error_form()
     {

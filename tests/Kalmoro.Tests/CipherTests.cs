@@ -69,11 +69,14 @@ public class CipherTests
     public void Digests_have_their_lengths(HashAlgorithm algorithm, int length) =>
         Assert.Equal(length, HashManager.ToRawHash([1, 2, 3], algorithm).Length);
 
-    [Fact]
-    public void Unknown_digest_is_an_argument_error()
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(5)]
+    [InlineData(9)]
+    public void Unknown_digest_is_an_argument_error_with_its_exact_message(int algorithm)
     {
-        var e = Assert.Throws<ArgumentException>(() => HashManager.ToRawHash([1], (HashAlgorithm)9));
-        Assert.StartsWith("Invalid Algorithm", e.Message);
+        var e = Assert.Throws<ArgumentException>(() => HashManager.ToRawHash([1], (HashAlgorithm)algorithm));
+        Assert.Equal("Invalid Algorithm", e.Message);
     }
 
     [Fact]

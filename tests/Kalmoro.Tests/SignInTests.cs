@@ -159,14 +159,19 @@ public class SignInTests
         Assert.Contains("[UserManager] - Account login succeeded", host.LogTexts);
     }
 
-    [Fact]
-    public void An_unreadable_stored_user_registers_again()
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("null")]
+    [InlineData("{}")]
+    [InlineData("{\"AccountId\":4,\"AppAccountId\":9,\"JWT\":\"\"}")]
+    public void An_unreadable_or_token_less_stored_user_registers_again(string stored)
     {
         using var backend = Backend.Start();
         using var host = new HeadlessHost();
-        Prefs.SetString(UserManager.UserKey, "{not json");
+        Prefs.SetString(UserManager.UserKey, stored);
         Sdk.Start(host, backend.BaseUrl);
         Assert.Contains("[UserManager] - no user found in data", host.LogTexts);
+        Assert.Null(UserManager.Instance.User);
 
         var user = host.SignIn();
 

@@ -24,7 +24,7 @@ public static class HashManager
             HashAlgorithm.SHA256 => SHA256.HashData(data),
             HashAlgorithm.SHA384 => SHA384.HashData(data),
             HashAlgorithm.SHA512 => SHA512.HashData(data),
-            _ => throw new ArgumentException("Invalid Algorithm", nameof(algorithm)),
+            _ => throw new ArgumentException("Invalid Algorithm"),
         };
     }
 }

@@ -13,8 +13,8 @@ namespace Quenzel.LocalBackend.Wire;
 /// token, reads the request model and seals the answer or the error form. Nothing a client sends
 /// makes it fail; every refusal is an error answer.
 /// </summary>
-internal sealed class EnvelopePipeline(WebApplication app, LocalBackendOptions options, AccountStore accounts,
-    Action<ObservedRequest>? observe)
+internal sealed class EnvelopePipeline(WebApplication app, LocalBackendOptions options, string keyText,
+    AccountStore accounts, Action<ObservedRequest>? observe)
 {
     public const string SessionHeader = "AppSessionId";
 
@@ -69,7 +69,7 @@ internal sealed class EnvelopePipeline(WebApplication app, LocalBackendOptions o
         }
         context.Response.StatusCode = (int)status;
         context.Response.ContentType = "application/json; charset=utf-8";
-        await context.Response.WriteAsync(ApiEnvelope.Seal(answer, options.HostText));
+        await context.Response.WriteAsync(ApiEnvelope.Seal(answer, keyText));
     }
 
     private async Task<string> ReadBodyAsync(HttpRequest request)
@@ -92,7 +92,7 @@ internal sealed class EnvelopePipeline(WebApplication app, LocalBackendOptions o
     {
         try
         {
-            return ApiEnvelope.Open(body, options.HostText);
+            return ApiEnvelope.Open(body, keyText);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
