@@ -23,16 +23,52 @@ public class LeaderboardAndEventTests
         using var backend = Backend.Start();
         using var host = new HeadlessHost();
         Sdk.Start(host, backend.BaseUrl);
-        Task? submit = null;
-        host.OnMain(() => submit = KalmoroSdk.Instance.LeaderboardSubmitScore(3, 3));
+        Task? first = null;
+        Task? second = null;
+        host.OnMain(() =>
+        {
+            first = KalmoroSdk.Instance.LeaderboardSubmitScore(3, 3);
+            second = KalmoroSdk.Instance.LeaderboardSubmitScore(3, 4.5);
+        });
         host.Step(5);
         Assert.Empty(backend.To("/Leaderboard/SubmitScore"));
 
         StartSignIn(host);
-        host.RunUntilDone(() => submit!.IsCompleted, busy: () => false);
+        host.RunUntilDone(() => first!.IsCompleted && second!.IsCompleted, busy: () => false);
 
-        Assert.True(submit!.IsCompletedSuccessfully);
-        Assert.Equal("{\"LeaderboardId\":3,\"Payload1\":null,\"Score\":3.0}", backend.To("/Leaderboard/SubmitScore").Single().PlainText);
+        Assert.True(first!.IsCompletedSuccessfully && second!.IsCompletedSuccessfully);
+        Assert.Equal(
+            ["{\"LeaderboardId\":3,\"Payload1\":null,\"Score\":3.0}", "{\"LeaderboardId\":3,\"Payload1\":null,\"Score\":4.5}"],
+            backend.To("/Leaderboard/SubmitScore").Select(r => r.PlainText).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_name_change_before_this_starts_account_answer_is_posted_then_fails_and_after_it_changes_memory_only()
+    {
+        using var backend = Backend.Start();
+        var dataDir = Path.Combine(Path.GetTempPath(), "kalmoro-name-" + Guid.NewGuid().ToString("N"));
+        using (var first = new HeadlessHost(dataDir))
+        {
+            Sdk.Start(first, backend.BaseUrl);
+            first.SignIn();
+        }
+
+        using (var host = new HeadlessHost(dataDir))
+        {
+            Sdk.Start(host, backend.BaseUrl);
+            Assert.ThrowsAny<Exception>(() => host.Await(() => UserManager.Instance.SetName("Early")));
+            Assert.Equal("{\"Name\":\"Early\"}", Assert.Single(backend.To("/App/SetName")).PlainText);
+            Assert.Null(UserManager.Instance.GetCurrentAppAccountProfile());
+
+            host.SignIn();
+            var stored = host.StoredUser();
+            host.Await(() => UserManager.Instance.SetName("Dana"));
+
+            Assert.Equal("Dana", UserManager.Instance.GetCurrentAppAccountProfile()!.Name);
+            Assert.Equal(stored, host.StoredUser());
+            Assert.Contains("[UserManager] - Name set", host.LogTexts);
+        }
+        Directory.Delete(dataDir, recursive: true);
     }
 
     [Fact]
