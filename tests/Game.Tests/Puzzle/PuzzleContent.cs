@@ -18,6 +18,9 @@ internal static class PuzzleContent
         "Features/Resources/Common/Img/icons",
     ];
 
+    /// <summary>A scene with nothing but a "Canvas", to leave the battle for.</summary>
+    public const string EmptyScene = "Tests/Scenes/Empty";
+
     public static string GameRoot => Path.Combine(AppContext.BaseDirectory, "Content");
 
     /// <summary>A content root whose "GameConfig/quenzel" holds <paramref name="levelFile"/>; none leaves the file out.</summary>
@@ -29,6 +32,8 @@ internal static class PuzzleContent
         foreach (var relative in Copied) CopyTree(Path.Combine(GameRoot, relative), Path.Combine(root, relative));
         var config = Path.Combine(root, "Features/Resources/GameConfig");
         Directory.CreateDirectory(config);
+        Directory.CreateDirectory(Path.Combine(root, "Tests/Scenes"));
+        File.WriteAllText(Path.Combine(root, EmptyScene + ".json"), "{ \"nodes\": [ { \"name\": \"Canvas\" } ] }");
         if (levelFile is not null) File.WriteAllText(Path.Combine(config, "quenzel.json"), levelFile);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => GameHost.DeleteDir(root);
         return root;
