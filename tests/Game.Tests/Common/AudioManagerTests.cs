@@ -34,6 +34,52 @@ public class AudioManagerTests
         Assert.EndsWith(Path.Combine("Common", "Sounds", "bubble_effect_04.wav"), game.Host.Audio.Played[0].Clip.FilePath);
     }
 
+    [Theory]
+    [InlineData(0f, 0.5f)]
+    [InlineData(0.2f, 1f)]
+    public void FirstSoundRightAfterCreationUsesStoredVolumes(float effects, float music)
+    {
+        using var game = new GameHost();
+        SettingsData.SFXVolume = effects;
+        SettingsData.MusicVolume = music;
+
+        // The first button press creates the manager and plays at once, before its start callback has run.
+        var audio = Singleton<AudioManager>.Instance!;
+        audio.PlaySound(SoundRes.click_btn);
+
+        Assert.Equal(effects, game.Host.Audio.Played.Single().Volume);
+        Assert.Equal(music, audio.activeBGM!.Volume);
+        Assert.Equal(1f, audio.activeEffectLoop!.Volume);
+    }
+
+    [Theory]
+    [InlineData(nameof(SoundRes.click_btn), "bubble_effect_04")]
+    [InlineData(nameof(SoundRes.b_pass), "b_pass")]
+    [InlineData(nameof(SoundRes.sound_common_sfx_error), "sound_common_sfx_error")]
+    [InlineData(nameof(SoundRes.b_check_ok), "sound_result_sfx_levelup")]
+    [InlineData(nameof(SoundRes.b_start), "sound_common_sfx_swipe")]
+    [InlineData(nameof(SoundRes.b_pass_win), "sound_common_sfx_get_skinmp3")]
+    [InlineData(nameof(SoundRes.b_touch_move), "sound_play_sfx_ball_launch")]
+    [InlineData(nameof(SoundRes.t_complete), "chime_bell_positive_ring_02")]
+    [InlineData(nameof(SoundRes.t_add_coin), "coin_bag_ring_gemstone_item_13")]
+    [InlineData(nameof(SoundRes.t_add_score), "ui_menu_button_confirm_02")]
+    [InlineData(nameof(SoundRes.t_unlock), "ui_menu_button_scroll_05")]
+    [InlineData(nameof(SoundRes.b_miss), "b_miss")]
+    [InlineData(nameof(SoundRes.b_got), "b_got")]
+    [InlineData(nameof(SoundRes.t_build), "t_build")]
+    [InlineData(nameof(SoundRes.t_lose), "t_lose")]
+    [InlineData(nameof(SoundRes.t_win), "t_win")]
+    public void SoundNamePlaysItsClip(string field, string clip)
+    {
+        using var game = new GameHost();
+        var audio = Started(game);
+        var name = (string)typeof(SoundRes).GetField(field)!.GetValue(null)!;
+
+        audio.PlaySound(name);
+
+        Assert.Equal(clip, game.Host.Audio.Played.Single().Clip.Name);
+    }
+
     [Fact]
     public void StoredEffectsVolumeAppliesAfterSetEffectVolume()
     {

@@ -50,6 +50,33 @@ public class MessageBoxTests
     }
 
     [Fact]
+    public void PanelAndShadowFadeWithTheText()
+    {
+        using var game = Stage();
+        var box = OpenToast();
+        box.show("Good!");
+        var toast = Assert.Single(box.Messages);
+        var template = box.Node.Find(MessageBox.ContentPath)!;
+        var full = template.GetComponentsInChildren<Image>(includeInactive: true).Select(i => i.Color.A).ToList();
+        Assert.True(full.Count >= 2);
+
+        foreach (var seconds in new[] { 0.1, 1.0, 1.3 })
+        {
+            game.Host.RunSeconds(seconds);
+            // The backing follows the text in the frame after the text's tween has moved.
+            var alpha = LabelOf(toast).Color.A;
+            game.Host.Step();
+            var images = toast.GetComponentsInChildren<Image>(includeInactive: true);
+            Assert.Equal(full.Count, images.Count);
+            Assert.All(images.Zip(full), p => Assert.Equal(p.Second * alpha, p.First.Color.A, 3));
+        }
+
+        game.Host.RunSeconds(0.2);
+        Assert.False(toast.ActiveSelf);
+        Assert.Equal(full, template.GetComponentsInChildren<Image>(includeInactive: true).Select(i => i.Color.A));
+    }
+
+    [Fact]
     public void OverlappingToastsGetTheirOwnNodesAndFinishedOnesAreReused()
     {
         using var game = Stage();

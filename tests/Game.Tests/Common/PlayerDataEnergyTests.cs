@@ -204,6 +204,26 @@ public class PlayerDataEnergyTests
         Assert.Equal(10, player.getPower());
     }
 
+    [Fact]
+    public void CheckPowerWhenShortOpensTheEnergyOfferOnEveryCall()
+    {
+        using var game = new GameHost();
+        game.ChangeScene();
+        var player = Player;
+        Prefs.SetInt(PlayerData.PowerKey, 0);
+
+        Assert.False(player.checkPower(1));
+        var canvas = Scenes.ActiveScene.RootNodes.Single(n => n.Name == "Canvas");
+        var offer = Assert.Single(canvas.Children, n => n.Name == "ViewPowerGet(Clone)");
+        Assert.True(offer.ActiveSelf);
+
+        offer.SetActive(false);
+        Assert.False(player.checkPower(1));
+        Assert.True(offer.ActiveSelf);
+        Assert.Single(canvas.Children, n => n.Name == "ViewPowerGet(Clone)");
+        Assert.Equal(0, player.getPower());
+    }
+
     [Theory]
     [InlineData("en-US", "de-DE")]
     [InlineData("de-DE", "en-US")]

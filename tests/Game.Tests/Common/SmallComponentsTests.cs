@@ -56,6 +56,19 @@ public class SmallComponentsTests
         Assert.Equal(expected, CountryCodeConverter.GetCountryFullName(code));
 
     [Fact]
+    public void EveryCountryNameHasItsFlag()
+    {
+        using var game = new GameHost();
+        var missing = Countries.All.Keys
+            .Select(CountryCodeConverter.GetCountryFullName)
+            .Select(name => "Common/Img/flags02/Flagof" + name.Replace(" ", "", StringComparison.Ordinal))
+            .Where(path => Resources.Load<Sprite>(path) is null)
+            .ToList();
+
+        Assert.Empty(missing);
+    }
+
+    [Fact]
     public void CountryDemoWritesItsFiveLines()
     {
         var previous = Console.Out;

@@ -38,8 +38,13 @@ public class UtilitiesTests
     [Theory]
     [InlineData("#12345")]
     [InlineData("#12G456")]
-    public void MalformedHexColourFails(string hex) =>
-        Assert.ThrowsAny<Exception>(() => IUtils.formatHEXColor(hex));
+    [InlineData("")]
+    [InlineData("#")]
+    public void MalformedHexColourIsAParseFailure(string hex)
+    {
+        Assert.Throws<FormatException>(() => IUtils.formatHEXColor(hex));
+        Assert.Throws<FormatException>(() => Utility.HexToColor(hex));
+    }
 
     [Theory]
     [InlineData("#FF000080", 255, 0, 0, 128, "FF000080")]

@@ -19,13 +19,11 @@ public class AudioManager : Singleton<AudioManager>
         activeEffectLoop = AddSource();
         activeEffect = AddSource();
         activeBGM = AddSource();
+        // The first press creates the manager and plays before Start runs; it must not play at full volume.
+        ApplyVolumes();
     }
 
-    public override void Start()
-    {
-        if (activeBGM.Exists()) activeBGM.Volume = SettingsData.MusicVolume;
-        if (activeEffect.Exists()) activeEffect.Volume = SettingsData.SFXVolume;
-    }
+    public override void Start() => ApplyVolumes();
 
     /// <summary>Plays the effect clip once; overlapping calls overlap.</summary>
     public void PlaySound(string effect)
@@ -36,6 +34,12 @@ public class AudioManager : Singleton<AudioManager>
         var clip = LoadClip(EffectFolder + effect);
         if (clip is null) return;
         activeEffect.PlayOneShot(clip);
+    }
+
+    private void ApplyVolumes()
+    {
+        SetBgmVolume();
+        SetEffectVolume();
     }
 
     public void SetBgmVolume()

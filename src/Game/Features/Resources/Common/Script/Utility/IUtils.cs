@@ -43,7 +43,7 @@ public class IUtils
     /// <summary>Colour of a "#RRGGBB" text; alpha is always 1.</summary>
     public static Color formatHEXColor(string hex)
     {
-        var digits = hex[1..];
+        var digits = hex.Length > 0 ? hex[1..] : hex;
         return new Color(
             HexByte(digits, 0) / 255f,
             HexByte(digits, 2) / 255f,
@@ -51,8 +51,11 @@ public class IUtils
             255 / 255f);
     }
 
+    // Too short a text is a parse failure like a bad digit, not an index fault.
     internal static byte HexByte(string digits, int start) =>
-        byte.Parse(digits.AsSpan(start, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+        digits.Length >= start + 2
+            ? byte.Parse(digits.AsSpan(start, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture)
+            : throw new FormatException("\"" + digits + "\" is too short for a hex colour.");
 
     /// <summary>Adds a click listener to the node's button, adding the button when it has none.</summary>
     public static void bindClickEvent(Node node, Action action)
