@@ -7,7 +7,9 @@ namespace Quenzel.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's draw list straight into the window: shapes with smooth edges, sprites, text in the game's
-/// font, each under its node's transform, with nested clips as scissor rectangles.
+/// font, each under its node's transform, with nested clips as scissor rectangles. Filled shapes are one quad each
+/// whose edges <see cref="EdgeShader"/> fades; outlines (and every shape where that shader cannot be compiled) are
+/// tessellated with a fading fringe.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -17,12 +19,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly ShapeMesh mesh = new();
     private readonly List<Vector2> outer = [];
     private readonly List<Vector2> inner = [];
+    private readonly EdgeShader? edges;
 
+    /// <summary>Needs an open window (it compiles its shader).</summary>
     public RaylibRenderer(FontSet fonts)
     {
         this.fonts = fonts;
         layouts = new TextLayoutCache(fonts);
+        edges = EdgeShader.Load();
+        if (edges is null) EngineLog.Warning("The shape edge shader is not available; shapes are tessellated instead.");
     }
+
+    /// <summary>True when filled shapes go to the GPU as single quads.</summary>
+    public bool QuadShapes => edges is not null;
 
     public TextureCache Textures { get; } = new();
 
@@ -34,6 +43,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(DrawList list, int screenWidth, int screenHeight)
     {
         Raylib.ClearBackground(ToRaylib(ColorBytes.From(Background)));
+        if (edges is not null) Raylib.BeginShaderMode(edges.Shader);
         // Mirrored nodes (negative scale) must still show, so no face is culled.
         Rlgl.DisableBackfaceCulling();
         clips.Clear();
@@ -70,6 +80,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             clips.Clear();
         }
         Rlgl.DrawRenderBatchActive();
+        if (edges is not null) Raylib.EndShaderMode();
         layouts.EndFrame();
         FramesRendered++;
     }
@@ -81,9 +92,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var color = ColorBytes.From(c.Color);
         if (color.A == 0 || !(c.Rect.Width > 0) || !(c.Rect.Height > 0)) return;
         var m = WindowSpace.LocalToWindow(c.Transform, h);
+        var rect = c.Rect;
+        // Plain rectangles that stay axis-aligned keep crisp edges; everything else fades its edges over a pixel.
+        var antiAlias = c.Shape != ShapeKind.Rectangle || !WindowSpace.IsAxisAligned(c.Transform);
+        var stroke = c.OutlineWidth > 0 && c.OutlineWidth < MathF.Min(rect.Width, rect.Height) / 2f;
+        if (edges is not null && !stroke)
+        {
+            if (ShapeQuad.TryBuild(rect, c.Shape, c.CornerRadius, antiAlias, m, out var quad))
+                SubmitQuad(quad, color, antiAlias);
+            return;
+        }
         var axisScale = WindowSpace.AxisScale(c.Transform);
         var pixelScale = MathF.Max(axisScale.X, axisScale.Y);
-        var rect = c.Rect;
         int segments;
         switch (c.Shape)
         {
@@ -100,10 +120,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 ShapeOutline.RoundedRectangle(rect, 0, 0, outer);
                 break;
         }
-        // Plain rectangles that stay axis-aligned keep crisp edges; everything else fades its edges over a pixel.
-        var antiAlias = c.Shape != ShapeKind.Rectangle || !WindowSpace.IsAxisAligned(c.Transform);
         mesh.Clear();
-        var stroke = c.OutlineWidth > 0 && c.OutlineWidth < MathF.Min(rect.Width, rect.Height) / 2f;
         if (stroke)
         {
             var innerRect = ShapeOutline.Inset(rect, c.OutlineWidth);
@@ -136,6 +153,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private static void ToWindow(List<Vector2> points, in Matrix3x2 m)
     {
         for (var i = 0; i < points.Count; i++) points[i] = Vector2.Transform(points[i], m);
+    }
+
+    // One quad; with smooth edges the shader reads the shape from the normal, else it is a plain fill.
+    private static void SubmitQuad(in ShapeQuad q, ColorBytes color, bool smooth)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        if (smooth) Rlgl.Normal3f(q.Shape.X, q.Shape.Y, q.Shape.Z);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var r = smooth ? q.Reach : Vector2.Zero;
+        Rlgl.TexCoord2f(-r.X, r.Y);
+        Rlgl.Vertex2f(q.TopLeft.X, q.TopLeft.Y);
+        Rlgl.TexCoord2f(-r.X, -r.Y);
+        Rlgl.Vertex2f(q.BottomLeft.X, q.BottomLeft.Y);
+        Rlgl.TexCoord2f(r.X, -r.Y);
+        Rlgl.Vertex2f(q.BottomRight.X, q.BottomRight.Y);
+        Rlgl.TexCoord2f(r.X, r.Y);
+        Rlgl.Vertex2f(q.TopRight.X, q.TopRight.Y);
+        Rlgl.End();
+        // Text and textures carry the plain normal.
+        if (smooth) Rlgl.Normal3f(0, 0, 1);
+        Rlgl.SetTexture(0);
     }
 
     private static void Submit(List<MeshVertex> triangles)
@@ -179,6 +219,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(u0, v0);
         Rlgl.Vertex2f(tl.X, tl.Y);
@@ -243,6 +284,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        edges?.Dispose();
         Textures.Dispose();
         fonts.Dispose();
     }

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Quenzel.Engine;
+
+public partial class SceneBattle
+{
+    public const float BoardFadeSeconds = 1.5f;
+
+    /// <summary>Lays out the grid cells of the current level, centred on x = 0 and on the frame's y.</summary>
+    private void LayOutBoard()
+    {
+        foreach (var block in blockAllList) block.Node.SetActive(false);
+        if (blockAllList.Count > blockCaches.Count) blockCaches = blockAllList;
+        blockAllList = [];
+
+        var puzzle = currLevelData!.Puzzle!;
+        int rows = puzzle.Row, cols = puzzle.Col;
+        var b = preBlock!.Width;
+        var border = mainView!.Find("bg_border")!;
+        var y0 = border.LocalPosition.Y;
+        var w = border.Width - 40;
+        var n = Math.Max(cols, rows);
+        if (b * n > w) b *= w / (b * n);
+
+        for (var r = 0; r < rows; r++)
+        {
+            for (var k = 0; k < cols; k++)
+            {
+                var letter = puzzle.Grid![r][k];
+                if (letter is null) continue;
+                var i = r * cols + k;
+                var block = i < blockCaches.Count ? blockCaches[i] : NewBlock();
+                IUtils.setParent(block.Node, mainView);
+                block.initPos = new Vector3(b * 0.5f + b * -cols * 0.5f + b * k, y0 + b * rows * 0.5f - b * 0.5f - b * r, 0);
+                block.blockIndex = i;
+                block.rowAt = r;
+                block.colAt = k;
+                blockAllList.Add(block);
+                block.SetNum(letter, BlockStyle.Hidden, true);
+                block.SetSize(b);
+            }
+        }
+    }
+
+    private void FadeInBoard()
+    {
+        foreach (var block in blockAllList)
+        {
+            var group = block.GetComponent<CanvasGroup>() ?? block.Node.AddComponent<CanvasGroup>();
+            Tweens.Kill(group);
+            group.Alpha = 0;
+            group.TweenAlpha(1f, BoardFadeSeconds);
+        }
+    }
+
+    /// <summary>A live copy of the block template, set up at once.</summary>
+    private NumBlock NewBlock()
+    {
+        var copy = Node.Instantiate(preBlock!, mainView);
+        copy.SetActive(true);
+        return copy.GetComponent<NumBlock>()!;
+    }
+}

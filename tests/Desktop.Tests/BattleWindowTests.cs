@@ -1,0 +1,127 @@
+using System.Text;
+using Newtonsoft.Json.Linq;
+using Quenzel.Desktop.Tests.Window;
+
+namespace Quenzel.Desktop.Tests;
+
+/// <summary>The battle scene in a real window, played by scripted pointer input.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class BattleWindowTests : IDisposable
+{
+    private const string BattleScene = "Games/Quenzel/Scenes/Battle";
+
+    // Window pixels (540 x 960, top-left origin) of the three ring letters of level 1: the ring's centre stands
+    // 340 units below the middle of the 720 x 1280 surface and its letters 240 units from it, at 90, 210 and 330
+    // degrees; the window shows the surface at 0.75.
+    private static readonly (int X, int Y)[] RingPoints = [(270, 555), (114, 825), (426, 825)];
+
+    private static readonly int[][] Orders = [[0, 1, 2], [0, 2, 1], [1, 0, 2], [1, 2, 0], [2, 0, 1], [2, 1, 0]];
+
+    private readonly XvfbDisplay display;
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "quenzel-battle-window-" + Guid.NewGuid().ToString("N"));
+
+    public BattleWindowTests(XvfbDisplay display)
+    {
+        this.display = display;
+        Directory.CreateDirectory(dir);
+    }
+
+    private string DataDir => Path.Combine(dir, "data");
+
+    private JObject Prefs() => JObject.Parse(File.ReadAllText(Path.Combine(DataDir, "prefs.json")));
+
+    /// <summary>
+    /// Traces every order of the three ring letters, again and again: whatever order the shuffle gave the ring,
+    /// each word of the level is among them, and during the tutorial only the shown path is taken.
+    /// </summary>
+    private static string TraceEveryOrder(int rounds, int firstFrame, out int lastFrame)
+    {
+        var script = new StringBuilder("# every order of the ring's three letters\n");
+        var f = firstFrame;
+        for (var round = 0; round < rounds; round++)
+        {
+            foreach (var order in Orders)
+            {
+                var (a, b, c) = (RingPoints[order[0]], RingPoints[order[1]], RingPoints[order[2]]);
+                script.AppendLine($"{f} press {a.X} {a.Y}");
+                script.AppendLine($"{f + 2} move {(a.X + b.X) / 2} {(a.Y + b.Y) / 2}");
+                script.AppendLine($"{f + 4} move {b.X} {b.Y}");
+                script.AppendLine($"{f + 6} move {(b.X + c.X) / 2} {(b.Y + c.Y) / 2}");
+                script.AppendLine($"{f + 8} move {c.X} {c.Y}");
+                script.AppendLine($"{f + 10} release {c.X} {c.Y}");
+                f += 20;
+            }
+        }
+        lastFrame = f;
+        return script.ToString();
+    }
+
+    private (string Output, Png Shot) Play(string name, int frames, string? script = null)
+    {
+        var shot = Path.Combine(dir, name + ".png");
+        var args = new List<string>
+        {
+            "--scene", BattleScene, "--data-dir", DataDir, "--backend", "none", "--frames", frames.ToString(),
+            "--screenshot", shot,
+        };
+        if (script is not null)
+        {
+            var file = Path.Combine(dir, name + ".txt");
+            File.WriteAllText(file, script);
+            args.AddRange(["--input-script", file]);
+        }
+        using var p = DesktopProcess.Start(display.Name, [.. args]);
+        var code = p.WaitForExit(TimeSpan.FromMinutes(3));
+        Assert.True(code == 0, $"exit {code}\n{p.Output}\n{p.Errors}");
+        Assert.DoesNotContain("[error]", p.Output + p.Errors);
+        return (p.Output, Png.Load(shot));
+    }
+
+    /// <summary>Pixels of the letter colour inside the cell at window pixel (x, y): a solved cell shows its letter.</summary>
+    private static int LetterPixels(Png png, int x, int y)
+    {
+        var n = 0;
+        for (var py = y - 30; py <= y + 30; py++)
+            for (var px = x - 30; px <= x + 30; px++)
+                if (Png.Near(png.At(px, py), "5A3A1E", 40)) n++;
+        return n;
+    }
+
+    [Fact]
+    public void The_tutorial_level_and_then_a_replay_are_played_to_the_win()
+    {
+        // The tutorial opens with its banner, the shown path and the finger; shuffle and hint stay hidden.
+        var (_, opening) = Play("opening", 40);
+        Assert.True(Png.Near(opening.At(430, 94), "FF8A3D", 30), $"banner pixel is {opening.At(430, 94)}");
+        Assert.False(Png.Near(opening.At(56, 900), "FF8A3D", 30), "the shuffle button shows during the tutorial");
+        Assert.Equal(0, LetterPixels(opening, 180, 213));
+
+        // Level 1 with the tutorial, to the win.
+        var (output, won) = Play("tutorial", 840, TraceEveryOrder(6, 20, out _));
+        Assert.Contains("is pass", output);
+        var prefs = Prefs();
+        Assert.Equal(1, (int)prefs["teach__"]!["int"]!);
+        Assert.Equal(1, (int)prefs["curr_map_level"]!["int"]!);
+        Assert.InRange((float)prefs["play_time_0"]!["float"]!, 1f, 60f);
+        (int X, int Y)[] cells = [(180, 213), (270, 213), (360, 213), (270, 303), (180, 393), (270, 393), (360, 393)];
+        Assert.All(cells, c => Assert.True(LetterPixels(won, c.X, c.Y) > 20, $"cell at {c} shows no letter"));
+
+        // The next start has no tutorial: the shuffle button shows, and any order of tracing wins.
+        var (again, replay) = Play("replay", 400, TraceEveryOrder(2, 20, out _));
+        Assert.Contains("is pass", again);
+        Assert.True(Png.Near(replay.At(56, 900), "FF8A3D", 30), $"shuffle button pixel is {replay.At(56, 900)}");
+        Assert.All(cells, c => Assert.True(LetterPixels(replay, c.X, c.Y) > 20, $"cell at {c} shows no letter"));
+        Assert.Equal(1, (int)Prefs()["curr_map_level"]!["int"]!);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,129 @@
+using Kalmoro;
+using Newtonsoft.Json.Linq;
+using Quenzel.Engine;
+using Quenzel.LocalBackend;
+
+namespace Quenzel.Game.Tests.Puzzle;
+
+/// <summary>The battle's analytics events and score submissions as the loopback backend receives them.</summary>
+public sealed class BattleBackendTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "quenzel-battle-backend-" + Guid.NewGuid().ToString("N"));
+    private readonly List<ObservedRequest> requests = [];
+    private readonly LocalBackendServer server;
+
+    public BattleBackendTests()
+    {
+        Directory.CreateDirectory(folder);
+        server = LocalBackendServer.StartAsync(new LocalBackendOptions
+        {
+            DatabasePath = Path.Combine(folder, "backend.db"),
+            ObserveRequests = true,
+        }).GetAwaiter().GetResult();
+        server.RequestObserved += r =>
+        {
+            lock (requests) requests.Add(r);
+        };
+    }
+
+    private List<JObject> Sent(string path)
+    {
+        lock (requests) return requests.Where(r => r.Path == path).Select(r => JObject.Parse(r.PlainText!)).ToList();
+    }
+
+    private BattleHost SignedInBattle(bool tutorialDone)
+    {
+        var b = new BattleHost(tutorialDone: tutorialDone, load: false);
+        b.Host.OnMain(() => KalmoroSdk.Instance.Init(new KalmoroConfig { AppId = "quenzel", SdkHost = server.BaseUrl, IsDebug = false }));
+        b.Host.Run(() => UserManager.Instance.LoginUntilSuccess(), TimeSpan.FromSeconds(20), advanceTime: false);
+        b.LoadBattle();
+        return b;
+    }
+
+    private void WaitFor(BattleHost b, Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The backend did not receive the requests in time.");
+            b.Host.OnMain(() => { });
+            Thread.Sleep(2);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void A_level_start_logs_GameStart_with_mode_level_and_tutorial_and_GameStart_Level_n(bool tutorialDone, int teaching)
+    {
+        using var b = SignedInBattle(tutorialDone);
+
+        WaitFor(b, () => Sent("/Event/Log").Count(e => ((string?)e["Name"])!.StartsWith("GameStart", StringComparison.Ordinal)) >= 2);
+
+        var events = Sent("/Event/Log");
+        var start = events.Single(e => (string?)e["Name"] == "GameStart");
+        var parameters = JObject.Parse((string)start["Message"]!);
+        Assert.Equal(["GameMode", "Level", "TeachingLevel"], parameters.Properties().Select(p => p.Name));
+        Assert.Equal(JTokenType.String, parameters["GameMode"]!.Type);
+        Assert.Equal("1", (string?)parameters["GameMode"]);
+        Assert.Equal(0, (int)parameters["Level"]!);
+        Assert.Equal(teaching, (int)parameters["TeachingLevel"]!);
+        var numbered = events.Single(e => (string?)e["Name"] == "GameStart_Level1");
+        Assert.Equal("", (string?)numbered["Message"]);
+    }
+
+    [Fact]
+    public void A_first_win_submits_the_new_highest_level_and_a_replay_submits_nothing()
+    {
+        using var b = SignedInBattle(tutorialDone: true);
+        b.TraceWord("tea");
+        b.Host.RunSeconds(1);
+        b.TraceWord("ate");
+        b.Host.RunSeconds(1);
+
+        WaitFor(b, () => Sent("/Leaderboard/SubmitScore").Count == 1);
+        var submit = Sent("/Leaderboard/SubmitScore").Single();
+        Assert.Equal(3, (int)submit["LeaderboardId"]!);
+        Assert.Equal(1.0, (double)submit["Score"]!);
+
+        b.Battle.GameReload();
+        b.TraceWord("tea");
+        b.Host.RunSeconds(1);
+        b.TraceWord("ate");
+        b.Host.RunSeconds(1);
+        WaitFor(b, () => Sent("/Event/Log").Count(e => (string?)e["Name"] == "GameStart") == 2);
+
+        Assert.Single(Sent("/Leaderboard/SubmitScore"));
+        Assert.Equal(1, Prefs.GetInt("curr_map_level", 0));
+    }
+
+    [Fact]
+    public void Every_win_of_the_last_level_submits_the_last_index_again()
+    {
+        using var b = SignedInBattle(tutorialDone: true);
+        Prefs.SetInt("curr_map_level", 2);
+        GameRound.currLevelIndex = 1;
+        for (var round = 0; round < 2; round++)
+        {
+            b.Battle.GameReload();
+            b.TraceWord("Eat");
+            b.Host.RunSeconds(1.5);
+        }
+
+        WaitFor(b, () => Sent("/Leaderboard/SubmitScore").Count == 2);
+        Assert.All(Sent("/Leaderboard/SubmitScore"), s => Assert.Equal(1.0, (double)s["Score"]!));
+        Assert.Equal(2, Prefs.GetInt("curr_map_level", 0));
+    }
+
+    public void Dispose()
+    {
+        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
