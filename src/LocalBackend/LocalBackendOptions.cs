@@ -26,7 +26,7 @@ public sealed class LocalBackendOptions
     public string DefaultCountry { get; init; } = "US";
 
     /// <summary>The largest request body accepted, in bytes.</summary>
-    public int MaxRequestBytes { get; init; } = 64 * 1024;
+    public int MaxRequestBytes { get; init; } = 256 * 1024;
 
     /// <summary>The clock for stored times and leaderboard windows.</summary>
     public TimeProvider TimeProvider { get; init; } = TimeProvider.System;

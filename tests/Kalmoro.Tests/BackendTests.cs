@@ -57,9 +57,31 @@ public class BackendTests
         var wrongKey = ApiEnvelope.Seal("{\"DeviceId\":\"d\"}", "api.example.com");
         Assert.Equal("MALFORMED_REQUEST", ErrorOf((await Post(backend, "/Account/Register", wrongKey)).Answer));
 
-        var huge = ApiEnvelope.Seal(WireJson.Serialize(new { DeviceId = new string('x', 70_000) }), "127.0.0.1");
+        var huge = ApiEnvelope.Seal(WireJson.Serialize(new { DeviceId = new string('x', 400_000) }), "127.0.0.1");
         var (status, answer) = await Post(backend, "/Account/Register", huge);
         Assert.Equal((HttpStatusCode.RequestEntityTooLarge, "REQUEST_TOO_LARGE"), (status, ErrorOf(answer)));
+    }
+
+    [Fact]
+    public async Task Long_device_texts_and_a_long_fault_report_are_accepted()
+    {
+        using var backend = Backend.Start();
+        var register = await Call(backend, "/Account/Register", new AccountRegisterRequestApiModel
+        {
+            DeviceId = Guid.NewGuid().ToString(),
+            Os = Os.Unknown,
+            OsString = "6.1.0-18-amd64 " + new string('9', 60),
+        });
+        Assert.Null(ErrorOf(register.Answer));
+        var token = (string)register.Answer["Payload"]!["JWT"]!;
+
+        // A fault report carries a whole exception text with its stack traces.
+        var report = await Call(backend, "/Event/Log", new EventLogRequestApiModel
+        {
+            Name = "BeginException",
+            Message = "{\"Exception\":\"" + new string('s', 40_000) + "\"}",
+        }, token);
+        Assert.Null(ErrorOf(report.Answer));
     }
 
     [Theory]

@@ -13,9 +13,9 @@ internal sealed class BackendApi(
     RemoteConfigSource remoteConfig)
 {
     private const int MaxIdLength = 64;
-    private const int MaxShortText = 32;
+    private const int MaxShortText = 128;
     private const int MaxUrlLength = 512;
-    private const int MaxReportText = 16 * 1024;
+    private const int MaxReportText = 128 * 1024;
     private const int MaxReferrerLength = 2048;
 
     public void Map(EnvelopePipeline pipeline)
