@@ -98,86 +98,67 @@ public class UserManager
         }
     }
 
-    public async Task<AccountRegisterResponseApiModel?> RegisterUntilSuccess()
-    {
-        while (true)
-        {
-            try
+    public Task<AccountRegisterResponseApiModel?> RegisterUntilSuccess() => UntilSuccess(
+        () => ApiManager.Instance.Execute<AccountRegisterRequestApiModel, AccountRegisterResponseApiModel>(
+            "/Account/Register",
+            new AccountRegisterRequestApiModel
             {
-                var request = new AccountRegisterRequestApiModel
-                {
-                    DeviceId = KalmoroSdk.Instance.DeviceId,
-                    Os = Util.GetOs(),
-                    OsString = Util.GetOsVersion(),
-                };
-                var answer = await ApiManager.Instance.Execute<AccountRegisterRequestApiModel, AccountRegisterResponseApiModel>(
-                    "/Account/Register", request);
-                LogManager.Instance.Log(LogTag, "Account registered");
-                return answer;
-            }
-            catch (Exception e)
-            {
-                LogManager.Instance.LogError(LogTag, e);
-                LogManager.Instance.LogError(LogTag, "Account register fail");
-            }
-            await Task.Delay(RetryDelay, Time.Provider);
-        }
-    }
+                DeviceId = KalmoroSdk.Instance.DeviceId,
+                Os = Util.GetOs(),
+                OsString = Util.GetOsVersion(),
+            }),
+        "Account registered", "Account register fail");
 
-    public async Task<AppAccountRequestResponseApiModel?> AppAccountRequestUntilSuccess()
+    public Task<AppAccountRequestResponseApiModel?> AppAccountRequestUntilSuccess()
     {
-        if (User == null)
-            throw new KalmoroException(KalmoroException.AppAccountNotExists);
-        while (true)
-        {
-            try
-            {
-                var request = new AppAccountRequestRequestApiModel
+        if (User is not { } user)
+            return Task.FromException<AppAccountRequestResponseApiModel?>(new KalmoroException(KalmoroException.AppAccountNotExists));
+        return UntilSuccess(
+            () => ApiManager.Instance.Execute<AppAccountRequestRequestApiModel, AppAccountRequestResponseApiModel>(
+                "/App/AccountRequest",
+                new AppAccountRequestRequestApiModel
                 {
                     AppKey = KalmoroSdk.Instance.KalmoroConfig?.AppId,
                     Platform = Util.GetPlatform(),
                     AppVersionName = Util.GetVersionName(),
-                    AppAccountId = User.AppAccountId,
-                };
-                var answer = await ApiManager.Instance.Execute<AppAccountRequestRequestApiModel, AppAccountRequestResponseApiModel>(
-                    "/App/AccountRequest", request);
-                LogManager.Instance.Log(LogTag, "App account requested");
+                    AppAccountId = user.AppAccountId,
+                }),
+            "App account requested", "App account fail");
+    }
+
+    // Builds and posts a new request every 1000 ms until one succeeds.
+    private static async Task<T?> UntilSuccess<T>(Func<Task<T?>> attempt, string succeeded, string failed)
+    {
+        while (true)
+        {
+            try
+            {
+                var answer = await attempt();
+                LogManager.Instance.Log(LogTag, succeeded);
                 return answer;
             }
             catch (Exception e)
             {
                 LogManager.Instance.LogError(LogTag, e);
-                LogManager.Instance.LogError(LogTag, "App account fail");
+                LogManager.Instance.LogError(LogTag, failed);
             }
             await Task.Delay(RetryDelay, Time.Provider);
         }
     }
 
     /// <summary>Posts a new display name; the held profile changes in memory only.</summary>
-    public async Task SetName(string name)
-    {
-        RequireUser();
-        await ApiManager.Instance.Execute<AppSetNameRequestApiModel, AppSetNameResponseApiModel>(
-            "/App/SetName", new AppSetNameRequestApiModel { Name = name });
-        RequireProfile().Name = name;
-        LogManager.Instance.Log(LogTag, "Name set");
-    }
+    public Task SetName(string name) => ChangeProfile<AppSetNameRequestApiModel, AppSetNameResponseApiModel>(
+        "/App/SetName", new AppSetNameRequestApiModel { Name = name }, p => p.Name = name, "Name set");
 
-    public async Task SetAvatarUrl(string avatarUrl)
-    {
-        RequireUser();
-        await ApiManager.Instance.Execute<AppSetAvatarUrlRequestApiModel, AppSetAvatarUrlResponseApiModel>(
-            "/App/SetAvatarUrl", new AppSetAvatarUrlRequestApiModel { AvatarUrl = avatarUrl });
-        RequireProfile().AvatarUrl = avatarUrl;
-        LogManager.Instance.Log(LogTag, "Avatar url set");
-    }
+    public Task SetAvatarUrl(string avatarUrl) => ChangeProfile<AppSetAvatarUrlRequestApiModel, AppSetAvatarUrlResponseApiModel>(
+        "/App/SetAvatarUrl", new AppSetAvatarUrlRequestApiModel { AvatarUrl = avatarUrl }, p => p.AvatarUrl = avatarUrl, "Avatar url set");
 
-    private void RequireUser()
+    private async Task ChangeProfile<T, U>(string path, T request, Action<AppAccountProfile> apply, string done)
     {
         if (User == null)
             throw new KalmoroException(KalmoroException.AppAccountNotLoggedIn);
+        await ApiManager.Instance.Execute<T, U>(path, request);
+        apply(AppAccountProfile ?? throw new InvalidOperationException("No app account profile is held yet."));
+        LogManager.Instance.Log(LogTag, done);
     }
-
-    private AppAccountProfile RequireProfile() =>
-        AppAccountProfile ?? throw new InvalidOperationException("No app account profile is held yet.");
 }

@@ -1,0 +1,52 @@
+using BenchmarkDotNet.Attributes;
+using Kalmoro;
+using Quenzel.Engine;
+using Quenzel.LocalBackend;
+
+namespace Quenzel.Bench;
+
+/// <summary>The encrypted backend wire: the cipher alone, and one request and answer over loopback.</summary>
+[MemoryDiagnoser]
+public class WireBenchmarks
+{
+    private const string Host = "127.0.0.1";
+    private static readonly string Plaintext = WireJson.Serialize(new LeaderboardGetRequestApiModel { LeaderboardId = 3 });
+
+    private readonly string sealedText = AesManager.EncryptToBase64(Plaintext, Host);
+    private string folder = "";
+    private LocalBackendServer? server;
+    private HeadlessHost? host;
+
+    [GlobalSetup(Targets = [nameof(LeaderboardGetOverLoopback)])]
+    public void StartBackend()
+    {
+        folder = Path.Combine(Path.GetTempPath(), "quenzel-bench-" + Guid.NewGuid().ToString("N"));
+        server = LocalBackendServer.StartAsync(new LocalBackendOptions
+        {
+            DatabasePath = Path.Combine(folder, "backend.db"),
+            ConfigFilePath = Path.Combine(AppContext.BaseDirectory, "remote-config.json"),
+        }).GetAwaiter().GetResult();
+        host = new HeadlessHost();
+        host.OnMain(() => KalmoroSdk.Instance.Init(new KalmoroConfig { AppId = "quenzel", SdkHost = server.BaseUrl }));
+        host.Run(() => UserManager.Instance.LoginUntilSuccess(), TimeSpan.FromSeconds(20), advanceTime: false);
+    }
+
+    [GlobalCleanup(Targets = [nameof(LeaderboardGetOverLoopback)])]
+    public void StopBackend()
+    {
+        host?.Dispose();
+        server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Benchmark]
+    public string Encrypt() => AesManager.EncryptToBase64(Plaintext, Host);
+
+    [Benchmark]
+    public string Decrypt() => AesManager.DecryptFromBase64(sealedText, Host);
+
+    [Benchmark]
+    public LeaderboardGetResponseApiModel? LeaderboardGetOverLoopback() =>
+        host!.Run(() => LeaderboardManager.Instance.Get(3, null, LeaderboardTimeType.AllTime, LeaderboardRankType.Global),
+            TimeSpan.FromSeconds(20), advanceTime: false);
+}

@@ -1,0 +1,165 @@
+using System.Net;
+using System.Text;
+using Kalmoro.Tests.Support;
+using Newtonsoft.Json.Linq;
+
+namespace Kalmoro.Tests;
+
+/// <summary>The loopback backend spoken to directly, the way a client that does not play by the rules would.</summary>
+public class BackendTests
+{
+    private static readonly HttpClient Http = new();
+
+    private static async Task<(HttpStatusCode Status, JObject Answer)> Post(Backend backend, string path, string body, string? token = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, backend.BaseUrl.TrimEnd('/') + path)
+        {
+            Content = new StringContent(body, Encoding.UTF8, "application/json"),
+        };
+        if (token != null)
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        request.Headers.Add("AppSessionId", "0");
+        using var response = await Http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        return (response.StatusCode, WireJson.ParseObject(ApiEnvelope.Open(text, "127.0.0.1")));
+    }
+
+    private static Task<(HttpStatusCode Status, JObject Answer)> Call(Backend backend, string path, object model, string? token = null) =>
+        Post(backend, path, ApiEnvelope.Seal(WireJson.Serialize(model), "127.0.0.1"), token);
+
+    private static string? ErrorOf(JObject answer) => (string?)answer["error"]?["Message"];
+
+    private static async Task<string> Register(Backend backend) =>
+        (string)(await Call(backend, "/Account/Register", new AccountRegisterRequestApiModel { DeviceId = Guid.NewGuid().ToString() }))
+            .Answer["Payload"]!["JWT"]!;
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("{}")]
+    [InlineData("{\"payload\":5}")]
+    [InlineData("{\"payload\":\"@@@@\"}")]
+    [InlineData("{\"Payload\":\"AAAAAAAAAAAAAAAAAAAAAA==\"}")]
+    public async Task A_malformed_envelope_gets_an_error_answer(string body)
+    {
+        using var backend = Backend.Start();
+
+        var (status, answer) = await Post(backend, "/Account/Register", body);
+
+        Assert.Equal((HttpStatusCode.BadRequest, "MALFORMED_REQUEST"), (status, ErrorOf(answer)));
+        Assert.Null(answer["error"]!["Data"]!.ToObject<object>());
+    }
+
+    [Fact]
+    public async Task A_request_under_another_key_or_too_large_is_refused()
+    {
+        using var backend = Backend.Start();
+
+        var wrongKey = ApiEnvelope.Seal("{\"DeviceId\":\"d\"}", "api.example.com");
+        Assert.Equal("MALFORMED_REQUEST", ErrorOf((await Post(backend, "/Account/Register", wrongKey)).Answer));
+
+        var huge = ApiEnvelope.Seal(WireJson.Serialize(new { DeviceId = new string('x', 70_000) }), "127.0.0.1");
+        var (status, answer) = await Post(backend, "/Account/Register", huge);
+        Assert.Equal((HttpStatusCode.RequestEntityTooLarge, "REQUEST_TOO_LARGE"), (status, ErrorOf(answer)));
+    }
+
+    [Theory]
+    [InlineData("/App/AccountRequest")]
+    [InlineData("/App/SetName")]
+    [InlineData("/App/SetAvatarUrl")]
+    [InlineData("/App/Config")]
+    [InlineData("/Event/Log")]
+    [InlineData("/Heartbeat/Ping")]
+    [InlineData("/Leaderboard/Get")]
+    [InlineData("/Leaderboard/SubmitScore")]
+    [InlineData("/Event/InstallReferrer")]
+    [InlineData("/Ads/Paid")]
+    [InlineData("/Branch/Attribution")]
+    public async Task Every_path_but_registration_needs_a_valid_token(string path)
+    {
+        using var backend = Backend.Start();
+
+        Assert.Equal("UNAUTHORIZED", ErrorOf((await Call(backend, path, new { })).Answer));
+        Assert.Equal("UNAUTHORIZED", ErrorOf((await Call(backend, path, new { }, token: "guessed")).Answer));
+        Assert.Equal(0, backend.Server.CountReports("events"));
+    }
+
+    [Fact]
+    public async Task Unknown_paths_get_the_error_form()
+    {
+        using var backend = Backend.Start();
+        var (status, answer) = await Call(backend, "/Admin/DropAll", new { });
+        Assert.Equal((HttpStatusCode.NotFound, "NOT_FOUND"), (status, ErrorOf(answer)));
+    }
+
+    [Fact]
+    public async Task An_app_account_of_another_device_is_refused()
+    {
+        using var backend = Backend.Start();
+        var alice = await Register(backend);
+        var bob = await Register(backend);
+        var request = new AppAccountRequestRequestApiModel { AppKey = "quenzel" };
+        var aliceAccount = (int)(await Call(backend, "/App/AccountRequest", request, alice)).Answer["Payload"]!["AppAccountId"]!;
+
+        request.AppAccountId = aliceAccount;
+        Assert.Equal("APP_ACCOUNT_NOT_EXISTS", ErrorOf((await Call(backend, "/App/AccountRequest", request, bob)).Answer));
+        Assert.Equal("APP_NOT_FOUND", ErrorOf((await Call(backend, "/App/AccountRequest",
+            new AppAccountRequestRequestApiModel { AppKey = "other" }, bob)).Answer));
+    }
+
+    [Theory]
+    [InlineData("Bob", "Bob")]
+    [InlineData("  Ann  ", "Ann")]
+    [InlineData("SixteenCharsName", "SixteenCharsName")]
+    [InlineData("Zoë✓", "Zoë✓")]
+    [InlineData("ab", null)]
+    [InlineData("   ab   ", null)]
+    [InlineData("SeventeenCharName", null)]
+    [InlineData("a\u0001bc", null)]
+    [InlineData(null, null)]
+    public async Task Names_are_trimmed_and_checked(string? name, string? stored)
+    {
+        using var backend = Backend.Start();
+        var token = await Register(backend);
+        await Call(backend, "/App/AccountRequest", new AppAccountRequestRequestApiModel { AppKey = "quenzel" }, token);
+
+        var (_, answer) = await Call(backend, "/App/SetName", new AppSetNameRequestApiModel { Name = name }, token);
+
+        Assert.Equal(stored == null ? "INVALID_NAME" : null, ErrorOf(answer));
+        var again = await Call(backend, "/App/AccountRequest", new AppAccountRequestRequestApiModel { AppKey = "quenzel" }, token);
+        var profileName = (string)again.Answer["Payload"]!["AppAccountProfile"]!["Name"]!;
+        Assert.Equal(stored ?? profileName, profileName);
+        Assert.StartsWith(stored ?? "Player", profileName);
+    }
+
+    [Fact]
+    public async Task The_remote_configuration_has_its_three_sections()
+    {
+        using var backend = Backend.Start();
+        var token = await Register(backend);
+
+        var (_, answer) = await Call(backend, "/App/Config", new AppConfigRequestApiModel { AppKey = "quenzel" }, token);
+
+        var config = WireJson.ParseObject((string)answer["Payload"]!["AppConfig"]!);
+        Assert.Equal(["app", "admob", "branch"], config.Properties().Select(p => p.Name));
+        Assert.NotEmpty(config["admob"]!["AdmobAdUnitSettings"]!);
+        Assert.Equal(["RententionDay", "ConversionRate", "DelaySec"], ((JObject)config["branch"]!).Properties().Select(p => p.Name));
+    }
+
+    [Fact]
+    public async Task Reports_are_stored_per_kind()
+    {
+        using var backend = Backend.Start();
+        var token = await Register(backend);
+
+        await Call(backend, "/Event/Log", new EventLogRequestApiModel { Name = "GameStart", Message = "" }, token);
+        await Call(backend, "/Heartbeat/Ping", new HeartbeatPingRequestApiModel { SessionPlayTime = 1 }, token);
+        await Call(backend, "/Event/InstallReferrer", new EventInstallReferrerRequestApiModel { Referrer = "" }, token);
+        await Call(backend, "/Ads/Paid", new AdsPaidRequestApiModel { AdCurrencyCode = "USD", AdPrice = 0.01 }, token);
+        await Call(backend, "/Branch/Attribution", new BranchAttributionRequestApiModel { Attribution = "{}" }, token);
+        var refused = await Call(backend, "/Heartbeat/Ping", new HeartbeatPingRequestApiModel { SessionPlayTime = -1 }, token);
+
+        Assert.Equal("INVALID_PLAY_TIME", ErrorOf(refused.Answer));
+        Assert.All(new[] { "events", "heartbeats", "install_referrers", "ad_revenue", "attribution_reports" },
+            table => Assert.Equal(1, backend.Server.CountReports(table)));
+    }
+}
