@@ -4,6 +4,9 @@ namespace Quenzel.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) =>
-        new DesktopCommandLine().Invoke(args, options => new DesktopHost(options).Run());
+    public static int Main(string[] args)
+    {
+        Hosting.GameAssemblies.EnsureLoaded();
+        return new DesktopCommandLine().Invoke(args, options => new DesktopHost(options).Run());
+    }
 }
