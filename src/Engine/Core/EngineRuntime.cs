@@ -33,6 +33,7 @@ public sealed class EngineRuntime : IDisposable
         InputSource = options.Input;
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
+        Resources.Attach(this);
         EngineStarted?.Invoke(this);
     }
 

@@ -70,9 +70,25 @@ public sealed partial class Node
         {
             var canvas = RootCanvas;
             if (canvas is not null) return canvas.SurfaceSize;
-            return ParentSize * (anchorMax - anchorMin) + sizeDelta;
+            return SizeWithin(ParentSize);
         }
     }
+
+    /// <summary>The size this node has inside a parent of the given size (no walk up the tree).</summary>
+    internal Vector2 SizeWithin(Vector2 parentSize) => parentSize * (anchorMax - anchorMin) + sizeDelta;
+
+    /// <summary>Position of the pivot inside a parent of the given size and pivot (no walk up the tree).</summary>
+    internal Vector2 PivotPositionWithin(Vector2 parentSize, Vector2 parentPivot)
+    {
+        var a = anchorMin + (anchorMax - anchorMin) * pivot;
+        return -parentPivot * parentSize + parentSize * a + anchoredPosition;
+    }
+
+    /// <summary>Local to parent-space matrix for a pivot position in the parent's space.</summary>
+    internal Matrix3x2 LocalMatrixAt(Vector2 pivotPosition) =>
+        Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y)
+        * Matrix3x2.CreateRotation(Rotation * MathF.PI / 180f)
+        * Matrix3x2.CreateTranslation(pivotPosition);
 
     public float Width => Size.X;
     public float Height => Size.Y;
@@ -90,16 +106,7 @@ public sealed partial class Node
     /// <summary>Sets the size along one axis keeping the anchors.</summary>
     public void SetSize(Vector2 size) => sizeDelta = size - ParentSize * (anchorMax - anchorMin);
 
-    private Vector2 AnchorReference
-    {
-        get
-        {
-            if (parent is null) return Vector2.Zero;
-            var pr = parent.Rect;
-            var a = anchorMin + (anchorMax - anchorMin) * pivot;
-            return pr.Min + pr.Size * a;
-        }
-    }
+    private Vector2 AnchorReference => parent is null ? Vector2.Zero : PivotPositionWithin(parent.Size, parent.pivot) - anchoredPosition;
 
     /// <summary>Position of the pivot in the parent's space.</summary>
     public Vector3 LocalPosition
@@ -129,9 +136,7 @@ public sealed partial class Node
                 return Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(screen / 2);
             }
             var lp = LocalPosition;
-            return Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y)
-                   * Matrix3x2.CreateRotation(Rotation * MathF.PI / 180f)
-                   * Matrix3x2.CreateTranslation(lp.X, lp.Y);
+            return LocalMatrixAt(new Vector2(lp.X, lp.Y));
         }
     }
 

@@ -26,6 +26,7 @@ public sealed partial class Node : EngineObject
         {
             Scene = scene;
             scene.AddRoot(this);
+            RefreshActive();
         }
     }
 

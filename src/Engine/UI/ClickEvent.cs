@@ -1,19 +1,11 @@
 namespace Quenzel.Engine;
 
-/// <summary>Listeners called in the order they were added.</summary>
-public sealed class ClickEvent
+/// <summary>Listeners called in the order they were added; one that throws is logged and the rest still run.</summary>
+public sealed class ClickEvent : ListenerList<Action>
 {
-    private readonly List<Action> listeners = [];
-
-    public int ListenerCount => listeners.Count;
-
-    public void AddListener(Action listener) => listeners.Add(listener);
-    public void RemoveListener(Action listener) => listeners.Remove(listener);
-    public void RemoveAllListeners() => listeners.Clear();
-
     public void Invoke()
     {
-        foreach (var l in listeners.ToArray())
+        foreach (var l in Snapshot())
         {
             try
             {
@@ -21,7 +13,7 @@ public sealed class ClickEvent
             }
             catch (Exception e)
             {
-                EngineLog.Error("Click listener failed: " + e);
+                Report(e);
             }
         }
     }

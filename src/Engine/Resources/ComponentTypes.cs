@@ -1,0 +1,99 @@
+using System.Reflection;
+
+namespace Quenzel.Engine;
+
+/// <summary>
+/// Finds component classes by name in the loaded assemblies (and those the program references): by short class
+/// name in any namespace, or by full name. A short name that several classes share must be given in full.
+/// </summary>
+public static class ComponentTypes
+{
+    private static readonly object Gate = new();
+    private static Dictionary<string, List<Type>>? byName;
+    private static int assemblyCount;
+
+    /// <summary>The component class of that name; throws <see cref="KeyNotFoundException"/> with the reason otherwise.</summary>
+    public static Type Find(string name)
+    {
+        var map = Map();
+        if (map.TryGetValue(name, out var found) && found.Count == 1) return found[0];
+        if (found is { Count: > 1 })
+            throw new KeyNotFoundException($"component type \"{name}\" is ambiguous: {string.Join(", ", found.Select(t => t.FullName))}; give the full name");
+        throw new KeyNotFoundException($"unknown component type \"{name}\"");
+    }
+
+    private static Dictionary<string, List<Type>> Map()
+    {
+        lock (Gate)
+        {
+            LoadReferencedAssemblies();
+            var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+            if (byName is not null && assemblies.Length == assemblyCount) return byName;
+            var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+            foreach (var asm in assemblies.OrderBy(a => a.FullName, StringComparer.Ordinal))
+            {
+                if (asm.IsDynamic) continue;
+                foreach (var t in TypesOf(asm))
+                {
+                    if (t.IsAbstract || t.IsGenericTypeDefinition || !t.IsSubclassOf(typeof(Component))) continue;
+                    Add(map, t.Name, t);
+                    if (t.FullName is not { } full || full == t.Name) continue;
+                    Add(map, full, t);
+                    if (t.IsNested) Add(map, full.Replace('+', '.'), t);
+                }
+            }
+            byName = map;
+            assemblyCount = assemblies.Length;
+            return map;
+        }
+    }
+
+    private static void Add(Dictionary<string, List<Type>> map, string key, Type t)
+    {
+        if (!map.TryGetValue(key, out var list)) map[key] = list = [];
+        if (!list.Contains(t)) list.Add(t);
+    }
+
+    private static IEnumerable<Type> TypesOf(Assembly asm)
+    {
+        try
+        {
+            return asm.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.OfType<Type>();
+        }
+    }
+
+    private static bool referencesLoaded;
+
+    // The program's assemblies may not be loaded yet when its first scene is read.
+    private static void LoadReferencedAssemblies()
+    {
+        if (referencesLoaded) return;
+        referencesLoaded = true;
+        var entry = Assembly.GetEntryAssembly();
+        if (entry is null) return;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var queue = new Queue<Assembly>([entry]);
+        while (queue.Count > 0)
+        {
+            foreach (var name in queue.Dequeue().GetReferencedAssemblies())
+            {
+                if (name.Name is null || IsPlatformAssembly(name.Name) || !seen.Add(name.Name)) continue;
+                try
+                {
+                    queue.Enqueue(Assembly.Load(name));
+                }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                }
+            }
+        }
+    }
+
+    private static bool IsPlatformAssembly(string name) =>
+        name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
+        || name == "netstandard" || name == "mscorlib";
+}

@@ -1,0 +1,71 @@
+namespace Quenzel.Engine;
+
+/// <summary>Easing as a plain function of progress: 0 maps to 0 and 1 to 1; back eases overshoot in between.</summary>
+public static class Easing
+{
+    private const float BackOvershoot = 1.70158f;
+    private const float BackInOut = BackOvershoot * 1.525f;
+
+    public static float Evaluate(Ease ease, float t)
+    {
+        if (t <= 0f) return 0f;
+        if (t >= 1f) return 1f;
+        return ease switch
+        {
+            Ease.Linear => t,
+            Ease.InSine => 1f - MathF.Cos(t * MathF.PI / 2f),
+            Ease.OutSine => MathF.Sin(t * MathF.PI / 2f),
+            Ease.InOutSine => -(MathF.Cos(MathF.PI * t) - 1f) / 2f,
+            Ease.InQuad => In(t, 2),
+            Ease.OutQuad => Out(t, 2),
+            Ease.InOutQuad => InOut(t, 2),
+            Ease.InCubic => In(t, 3),
+            Ease.OutCubic => Out(t, 3),
+            Ease.InOutCubic => InOut(t, 3),
+            Ease.InQuart => In(t, 4),
+            Ease.OutQuart => Out(t, 4),
+            Ease.InOutQuart => InOut(t, 4),
+            Ease.InQuint => In(t, 5),
+            Ease.OutQuint => Out(t, 5),
+            Ease.InOutQuint => InOut(t, 5),
+            Ease.InExpo => MathF.Pow(2f, 10f * t - 10f),
+            Ease.OutExpo => 1f - MathF.Pow(2f, -10f * t),
+            Ease.InOutExpo => t < 0.5f ? MathF.Pow(2f, 20f * t - 10f) / 2f : (2f - MathF.Pow(2f, -20f * t + 10f)) / 2f,
+            Ease.InBack => t * t * ((BackOvershoot + 1f) * t - BackOvershoot),
+            Ease.OutBack => 1f + Cube(t - 1f) * (BackOvershoot + 1f) + (t - 1f) * (t - 1f) * BackOvershoot,
+            Ease.InOutBack => t < 0.5f
+                ? 4f * t * t * ((BackInOut + 1f) * 2f * t - BackInOut) / 2f
+                : ((2f * t - 2f) * (2f * t - 2f) * ((BackInOut + 1f) * (2f * t - 2f) + BackInOut) + 2f) / 2f,
+            Ease.OutBounce => OutBounce(t),
+            _ => t,
+        };
+    }
+
+    private static float In(float t, int power) => MathF.Pow(t, power);
+
+    private static float Out(float t, int power) => 1f - MathF.Pow(1f - t, power);
+
+    private static float InOut(float t, int power) =>
+        t < 0.5f ? MathF.Pow(2f, power - 1) * MathF.Pow(t, power) : 1f - MathF.Pow(-2f * t + 2f, power) / 2f;
+
+    private static float Cube(float x) => x * x * x;
+
+    private static float OutBounce(float t)
+    {
+        const float n = 7.5625f;
+        const float d = 2.75f;
+        if (t < 1f / d) return n * t * t;
+        if (t < 2f / d)
+        {
+            t -= 1.5f / d;
+            return n * t * t + 0.75f;
+        }
+        if (t < 2.5f / d)
+        {
+            t -= 2.25f / d;
+            return n * t * t + 0.9375f;
+        }
+        t -= 2.625f / d;
+        return n * t * t + 0.984375f;
+    }
+}
