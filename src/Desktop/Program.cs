@@ -1,10 +1,9 @@
+using Quenzel.Desktop.Options;
+
 namespace Quenzel.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("Quenzel: the desktop program is not built yet.");
-        return 1;
-    }
+    public static int Main(string[] args) =>
+        new DesktopCommandLine().Invoke(args, options => new DesktopHost(options).Run());
 }

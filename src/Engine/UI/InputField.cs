@@ -43,6 +43,7 @@ public sealed class InputField : Component, ITapHandler
 
     public bool IsFocused { get; private set; }
 
+    [NotSaved]
     public int CaretPosition
     {
         get => caret;

@@ -42,6 +42,7 @@ public sealed class ScrollView : Component, IPointerHandler, IScrollHandler
     private Node View => Viewport ?? Node;
 
     /// <summary>(0, 0) shows the content's lower-left end, (1, 1) its upper-right; x 0 is the left end, y 1 the top.</summary>
+    [NotSaved]
     public Vector2 NormalizedPosition
     {
         get
@@ -67,12 +68,14 @@ public sealed class ScrollView : Component, IPointerHandler, IScrollHandler
         }
     }
 
+    [NotSaved]
     public float HorizontalNormalizedPosition
     {
         get => NormalizedPosition.X;
         set => NormalizedPosition = NormalizedPosition with { X = value };
     }
 
+    [NotSaved]
     public float VerticalNormalizedPosition
     {
         get => NormalizedPosition.Y;
@@ -194,7 +197,7 @@ public sealed class ScrollView : Component, IPointerHandler, IScrollHandler
             {
                 // Spring back to the edge; coasting stops at the edge.
                 var remaining = SmoothDamp(-o, 0, ref sv, Elasticity, dt);
-                move = -o - remaining;
+                move = o + remaining;
                 if (MathF.Abs(remaining) < 0.5f)
                 {
                     move = o;

@@ -59,6 +59,7 @@ public sealed class Slider : Component, IPointerHandler
     }
 
     /// <summary>The value as a share of the range, from 0 to 1.</summary>
+    [NotSaved]
     public float NormalizedValue
     {
         get => maxValue == minValue ? 0f : Math.Clamp((value - minValue) / (maxValue - minValue), 0f, 1f);

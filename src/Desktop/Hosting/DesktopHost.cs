@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Quenzel.Desktop.Audio;
+using Quenzel.Desktop.Demo;
+using Quenzel.Desktop.Hosting;
+using Quenzel.Desktop.Input;
+using Quenzel.Desktop.Options;
+using Quenzel.Desktop.Rendering;
+using Quenzel.Desktop.Text;
+using Quenzel.Engine;
+using Raylib_cs;
+
+namespace Quenzel.Desktop;
+
+/// <summary>
+/// The desktop program: opens the window, starts the engine with the window's renderer, input and sound, loads
+/// the first scene and runs frames until the window closes. Later code wires itself in through the events
+/// (for example the backend and the client library) without touching the main loop.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const string WindowTitle = "Quenzel";
+    public const string LobbyScenePath = "Games/Quenzel/Scenes/Lobby";
+
+    /// <summary>The scene path of the demo scene built in code.</summary>
+    public const string DemoScenePath = "Desktop/Demo";
+
+    public const string FontRelativePath = "Features/Resources/Common/Fonts/Fredoka.ttf";
+
+    public const int ExitOk = 0;
+    public const int ExitError = 1;
+    public const int ExitNoDisplay = 2;
+
+    private volatile bool closeRequested;
+
+    public DesktopHost(DesktopOptions options)
+    {
+        Options = options;
+        Created?.Invoke(this);
+    }
+
+    /// <summary>Raised for every new host, so modules can attach their handlers without the program naming them.</summary>
+    public static event Action<DesktopHost>? Created;
+
+    /// <summary>Before the window opens (start services the first scene needs).</summary>
+    public event Action<DesktopHost>? Starting;
+
+    /// <summary>After the engine runs and before the first scene loads.</summary>
+    public event Action<EngineRuntime>? EngineStarted;
+
+    /// <summary>After the first scene is in place.</summary>
+    public event Action<EngineRuntime>? FirstSceneLoaded;
+
+    /// <summary>After each frame is drawn, with the frame's number (from 1).</summary>
+    public event Action<EngineRuntime, int>? FrameDrawn;
+
+    /// <summary>After quit was raised and the preferences were saved, before the window closes.</summary>
+    public event Action<EngineRuntime>? Stopping;
+
+    public DesktopOptions Options { get; }
+    public EngineRuntime? Runtime { get; private set; }
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Asks the loop to end as a closed window does (any thread).</summary>
+    public void RequestClose() => closeRequested = true;
+
+    public int Run()
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return ExitNoDisplay;
+        }
+        InputScript? script = null;
+        if (Options.InputScriptPath is { } scriptPath)
+        {
+            try
+            {
+                script = InputScript.Load(scriptPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"Input script \"{scriptPath}\" cannot be used: {e.Message}");
+                return ExitError;
+            }
+        }
+        EngineLog.WriteToStdout = true;
+        Starting?.Invoke(this);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Options.Width, Options.Height, WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Quenzel could not open its window on this display.");
+            return ExitNoDisplay;
+        }
+        using var signals = CloseOnSignals();
+        try
+        {
+            return RunWindow(script);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int RunWindow(InputScript? script)
+    {
+        // Escape belongs to the game (text fields, pop-ups), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(OptionParsers.MinWindowSide, OptionParsers.MinWindowSide);
+        var fontPath = Options.FontPath ?? Path.Combine(Options.ContentRoot, FontRelativePath);
+        var fonts = FontSet.Load(fontPath, Countries.All.Values);
+        var renderer = new RaylibRenderer(fonts);
+        var audio = RaylibAudio.Open();
+        var runtime = new EngineRuntime(new EngineOptions
+        {
+            DataDirectory = Options.DataDirectory,
+            ContentRoot = Options.ContentRoot,
+            TimeProvider = TimeProvider.System,
+            Renderer = renderer,
+            Audio = audio,
+            Input = new RaylibInput(script),
+            ScreenWidth = Raylib.GetScreenWidth(),
+            ScreenHeight = Raylib.GetScreenHeight(),
+        });
+        Runtime = runtime;
+        runtime.Ui.TextMeasurer = fonts;
+        var exit = ExitOk;
+        try
+        {
+            EngineStarted?.Invoke(runtime);
+            if (!LoadFirstScene(runtime)) return exit = ExitError;
+            FirstSceneLoaded?.Invoke(runtime);
+            RunFrames(runtime, renderer);
+            runtime.Quit();
+            Stopping?.Invoke(runtime);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error("The program stopped on an error: " + e);
+            exit = ExitError;
+        }
+        finally
+        {
+            // Dispose quits first when the loop did not, so the preferences are saved on every way out.
+            runtime.Dispose();
+            renderer.Dispose();
+            audio.Dispose();
+        }
+        return exit;
+    }
+
+    private void RunFrames(EngineRuntime runtime, RaylibRenderer renderer)
+    {
+        var pacer = new FramePacer(Time.Provider);
+        var appState = new AppStateTracker();
+        var captureEveryFrame = Options.ScreenshotPath is not null && Options.Frames is null;
+        var started = Time.Provider.GetUtcNow();
+        while (!closeRequested && !Raylib.WindowShouldClose() && !runtime.HasQuit)
+        {
+            runtime.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+            runtime.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+            appState.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), runtime);
+            var dt = pacer.Wait(Time.TargetFrameRate);
+            Raylib.BeginDrawing();
+            runtime.Frame(FramesDrawn == 0 ? 1.0 / FramePacer.DefaultFrameRate : dt);
+            FramesDrawn++;
+            var last = Options.Frames is { } n && FramesDrawn >= n;
+            if (Options.ScreenshotPath is { } shot && (last || captureEveryFrame)) Screenshot.Save(shot);
+            Raylib.EndDrawing();
+            if (FramesDrawn == 1) LogFirstFrame(started);
+            FrameDrawn?.Invoke(runtime, FramesDrawn);
+            if (last) break;
+        }
+    }
+
+    private static void LogFirstFrame(DateTimeOffset loopStarted)
+    {
+        var now = Time.Provider.GetUtcNow();
+        var sinceStart = now - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        EngineLog.Log($"First frame drawn {sinceStart.TotalMilliseconds:F0} ms after start ({(now - loopStarted).TotalMilliseconds:F0} ms in the frame loop).");
+    }
+
+    private bool LoadFirstScene(EngineRuntime runtime)
+    {
+        var path = Options.Scene ?? LobbyScenePath;
+        if (path == DemoScenePath)
+        {
+            DemoScene.Build();
+            return true;
+        }
+        var root = ContentPaths.RealPath(Options.ContentRoot) ?? Path.GetFullPath(Options.ContentRoot);
+        var file = ContentPaths.FileInside(root, path, ".json", "Scene", out var refused);
+        if (refused) return false;
+        if (file is not null)
+        {
+            runtime.Scenes.LoadNow(path);
+            if (runtime.Scenes.ActiveScene.Path == path) return true;
+        }
+        else if (Options.Scene is not null)
+        {
+            EngineLog.Error($"Scene \"{path}\" was not found under {root}.");
+            return false;
+        }
+        if (Options.Scene is not null) return false;
+        EngineLog.Warning($"Scene \"{path}\" is not available; showing the built-in demo scene instead.");
+        DemoScene.Build();
+        return true;
+    }
+
+    // Ctrl+C and a polite kill close the window the normal way, so quit runs and the preferences are saved.
+    private IDisposable? CloseOnSignals()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsBrowser()) return null;
+        var list = new List<PosixSignalRegistration>();
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+            list.Add(PosixSignalRegistration.Create(signal, ctx =>
+            {
+                ctx.Cancel = true;
+                RequestClose();
+            }));
+        return new Registrations(list);
+    }
+
+    private sealed class Registrations(List<PosixSignalRegistration> list) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in list) r.Dispose();
+        }
+    }
+}

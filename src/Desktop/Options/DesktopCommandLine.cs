@@ -1,0 +1,118 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Quenzel.Desktop.Options;
+
+/// <summary>The program's command line: its options, their help texts and their mapping to <see cref="DesktopOptions"/>.</summary>
+public sealed class DesktopCommandLine
+{
+    private readonly Option<string?> scene = new("--scene")
+    {
+        Description = "The first scene, relative to the content folder (default: the lobby, Games/Quenzel/Scenes/Lobby; "
+                      + DesktopHost.DemoScenePath + " is the built-in demo).",
+        HelpName = "PATH",
+    };
+
+    private readonly Option<string?> dataDir = new("--data-dir")
+    {
+        Description = "Folder for preferences and saved data (default: " + DataFolder.Default() + ").",
+        HelpName = "DIR",
+    };
+
+    private readonly Option<BackendChoice> backend = new("--backend")
+    {
+        Description = "The backend the client library talks to: embedded (a loopback backend inside the program), none, or a URL.",
+        HelpName = "URL|embedded|none",
+        DefaultValueFactory = _ => BackendChoice.Embedded,
+        CustomParser = r =>
+        {
+            if (OptionParsers.TryParseBackend(r.Tokens.Count > 0 ? r.Tokens[0].Value : null, out var c, out var error)) return c;
+            r.AddError(error!);
+            return BackendChoice.Embedded;
+        },
+    };
+
+    private readonly Option<(int W, int H)> size = new("--size")
+    {
+        Description = $"Window size in pixels (default: {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight}).",
+        HelpName = "WxH",
+        DefaultValueFactory = _ => (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight),
+        CustomParser = r =>
+        {
+            if (OptionParsers.TryParseSize(r.Tokens.Count > 0 ? r.Tokens[0].Value : null, out var w, out var h, out var error)) return (w, h);
+            r.AddError(error!);
+            return default;
+        },
+    };
+
+    private readonly Option<int?> frames = new("--frames")
+    {
+        Description = "Run N frames, then quit as a closed window does (for tests and tools).",
+        HelpName = "N",
+    };
+
+    private readonly Option<string?> screenshot = new("--screenshot")
+    {
+        Description = "Write a PNG of the last frame to PATH when the program ends.",
+        HelpName = "PATH",
+    };
+
+    private readonly Option<string?> inputScript = new("--input-script")
+    {
+        Description = "Play scripted pointer and key input from FILE: lines of \"FRAME press|move|release X Y\", "
+                      + "\"FRAME key NAME\", \"FRAME text TEXT\" or \"FRAME scroll AMOUNT\"; frames count from 1, X and Y are window pixels from the top-left.",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<string?> font = new("--font")
+    {
+        Description = "TrueType font for text (default: the game's font).",
+        HelpName = "FILE",
+    };
+
+    public DesktopCommandLine()
+    {
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1.");
+        });
+        Root = new RootCommand("Quenzel: trace letters on a ring to fill an interlocking grid of words.")
+        {
+            scene, dataDir, backend, size, frames, screenshot, inputScript, font,
+        };
+    }
+
+    public RootCommand Root { get; }
+
+    /// <summary>Parses the arguments; errors are listed when they do not form valid options.</summary>
+    public ParseResult Parse(string[] args) => Root.Parse(args);
+
+    public DesktopOptions ToOptions(ParseResult result)
+    {
+        var (w, h) = result.GetValue(size);
+        var dir = result.GetValue(dataDir);
+        var options = new DesktopOptions
+        {
+            Scene = NullIfEmpty(result.GetValue(scene)),
+            DataDirectory = string.IsNullOrWhiteSpace(dir) ? DataFolder.Default() : Path.GetFullPath(dir),
+            Backend = result.GetValue(backend) ?? BackendChoice.Embedded,
+            Width = w,
+            Height = h,
+            Frames = result.GetValue(frames),
+            ScreenshotPath = FullPathOrNull(result.GetValue(screenshot)),
+            InputScriptPath = FullPathOrNull(result.GetValue(inputScript)),
+            FontPath = FullPathOrNull(result.GetValue(font)),
+        };
+        return options;
+    }
+
+    /// <summary>Parses and, when the options are valid, runs <paramref name="run"/>; returns the exit code.</summary>
+    public int Invoke(string[] args, Func<DesktopOptions, int> run)
+    {
+        Root.SetAction(result => run(ToOptions(result)));
+        return Parse(args).Invoke();
+    }
+
+    private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s.Trim();
+    private static string? FullPathOrNull(string? s) => string.IsNullOrWhiteSpace(s) ? null : Path.GetFullPath(s);
+}

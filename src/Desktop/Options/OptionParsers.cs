@@ -1,0 +1,53 @@
+using System.Globalization;
+
+namespace Quenzel.Desktop.Options;
+
+/// <summary>Parsers for the option values that are more than a plain number or path.</summary>
+public static class OptionParsers
+{
+    public const int MinWindowSide = 64;
+    public const int MaxWindowSide = 16384;
+
+    /// <summary>Parses "WxH" (also "W×H" or "W*H"), such as "540x960".</summary>
+    public static bool TryParseSize(string? text, out int width, out int height, out string? error)
+    {
+        width = height = 0;
+        error = null;
+        var parts = (text ?? "").Trim().Split(['x', 'X', '×', '*']);
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height))
+        {
+            error = $"Invalid size \"{text}\": expected WIDTHxHEIGHT, such as 540x960.";
+            return false;
+        }
+        if (width < MinWindowSide || height < MinWindowSide || width > MaxWindowSide || height > MaxWindowSide)
+        {
+            error = $"Invalid size \"{text}\": each side must be between {MinWindowSide} and {MaxWindowSide} pixels.";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Parses "embedded", "none" or an absolute http(s) URL.</summary>
+    public static bool TryParseBackend(string? text, out BackendChoice choice, out string? error)
+    {
+        choice = BackendChoice.Embedded;
+        error = null;
+        var t = (text ?? "").Trim();
+        if (t.Equals("embedded", StringComparison.OrdinalIgnoreCase)) return true;
+        if (t.Equals("none", StringComparison.OrdinalIgnoreCase))
+        {
+            choice = BackendChoice.None;
+            return true;
+        }
+        if (Uri.TryCreate(t, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && !string.IsNullOrEmpty(uri.Host))
+        {
+            choice = new BackendChoice(BackendKind.Url, uri);
+            return true;
+        }
+        error = $"Invalid backend \"{text}\": expected embedded, none or an http(s) URL.";
+        return false;
+    }
+}

@@ -1,0 +1,154 @@
+using System.Globalization;
+using Quenzel.Engine;
+
+// Energy and its recovery: below MAX_POWER one point comes back per POWER_RECOVER_TIME seconds of device-clock
+// time since the stored period start, also while the game is closed.
+public partial class PlayerData
+{
+    public const int MAX_POWER = 10;
+    public const int POWER_RECOVER_TIME = 300;
+    public const string PowerRecoverTimeKey = "power_recover_time";
+
+    private static readonly TimeSpan LoopInterval = TimeSpan.FromMilliseconds(500);
+
+    private CancellationTokenSource? powerRegenCancellationTokenSource;
+
+    /// <summary>Starts the recovery loop when a period is stored.</summary>
+    public Task Init()
+    {
+        StartPowerRegen();
+        return Task.CompletedTask;
+    }
+
+    public int getPower() => Prefs.GetInt(PowerKey, MAX_POWER);
+
+    public void addPower(int value)
+    {
+        var a = Math.Max(0, getPower() + value);
+        if (a >= MAX_POWER) SetStartPowerRecoverTime(null);
+        else if (!Prefs.HasKey(PowerRecoverTimeKey)) SetStartPowerRecoverTime(Time.Now);
+        Prefs.SetInt(PowerKey, a);
+        RaiseDataChanged();
+    }
+
+    /// <summary>True when energy is at least value; otherwise opens the energy offer and answers false.</summary>
+    public bool checkPower(int value)
+    {
+        var p = getPower();
+        if (p < value) Singleton<PopUpManager>.Instance?.Open(PowerOfferPath);
+        return p >= value;
+    }
+
+    // The energy offer's template (the view's own path).
+    internal const string PowerOfferPath = "Common/Prefab/ViewPowerGet";
+
+    /// <summary>Grants the whole recovery periods that have passed; true when at least one point was granted.</summary>
+    public bool TryRegenPower()
+    {
+        var p = getPower();
+        if (p >= MAX_POWER) return false;
+        var start = GetStartPowerRecoverTime();
+        if (start is null) return false;
+        var n = Math.Floor((Time.Now - start.Value).TotalSeconds / POWER_RECOVER_TIME);
+        var d = Math.Min(n, MAX_POWER - p);
+        if (d < 1) return false;
+        addPower((int)d);
+        if (getPower() >= MAX_POWER) SetStartPowerRecoverTime(null);
+        else SetStartPowerRecoverTime(start.Value.AddSeconds(d * POWER_RECOVER_TIME));
+        return true;
+    }
+
+    /// <summary>The stored start of the running recovery period, or none.</summary>
+    public DateTime? GetStartPowerRecoverTime()
+    {
+        if (!Prefs.HasKey(PowerRecoverTimeKey)) return null;
+        var text = Prefs.GetString(PowerRecoverTimeKey);
+        if (TryParseRecoverTime(text, out var start)) return start;
+
+        // A text written under another culture or damaged: begin a new period rather than fail.
+        var now = Time.Now;
+        EngineLog.Warning("PlayerData: \"" + PowerRecoverTimeKey + "\" holds an unreadable time \"" + text +
+                          "\"; a new recovery period starts now.");
+        Prefs.SetString(PowerRecoverTimeKey, FormatRecoverTime(now));
+        return TruncateToSeconds(now);
+    }
+
+    /// <summary>When the next point is due, or none while no period runs.</summary>
+    public DateTime? GetNextPowerRecoverTime() => GetStartPowerRecoverTime()?.AddSeconds(POWER_RECOVER_TIME);
+
+    public void SetStartPowerRecoverTime(DateTime? time)
+    {
+        if (time is null)
+        {
+            powerRegenCancellationTokenSource?.Cancel();
+            Prefs.DeleteKey(PowerRecoverTimeKey);
+            return;
+        }
+
+        Prefs.SetString(PowerRecoverTimeKey, FormatRecoverTime(time.Value));
+        StartPowerRegen();
+        RaiseDataChanged();
+    }
+
+    /// <summary>(Re)starts the recovery loop when a period is stored.</summary>
+    public void StartPowerRegen()
+    {
+        if (!Prefs.HasKey(PowerRecoverTimeKey)) return;
+        powerRegenCancellationTokenSource?.Cancel();
+        var source = new CancellationTokenSource();
+        powerRegenCancellationTokenSource = source;
+        Kalmoro.TaskExtensions.Begin(RegenLoop(source.Token));
+    }
+
+    /// <summary>Stops the running loop; the stored period stays.</summary>
+    public void StopPowerRegen() => powerRegenCancellationTokenSource?.Cancel();
+
+    // The first step is posted at once by the caller; every later pass resumes off the main thread (the waits do not
+    // capture the caller's context), so the posting and the clock's waits line up exactly with the clock.
+    private async Task RegenLoop(CancellationToken token)
+    {
+        try
+        {
+            while (!token.IsCancellationRequested)
+            {
+                if (!TryPost(RegenStep)) return;
+                await Task.Delay(LoopInterval, Time.Provider, token).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+        }
+    }
+
+    // The dispatcher goes away at quit; the loop then ends quietly instead of faulting.
+    private static bool TryPost(Action step)
+    {
+        try
+        {
+            MainThreadDispatcher.Instance.Enqueue(step);
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            EngineLog.Warning("PlayerData: energy recovery stopped, no main-thread dispatcher exists.");
+            return false;
+        }
+    }
+
+    private void RegenStep()
+    {
+        if (!this.Exists()) return;
+        TryRegenPower();
+        RaiseDataChanged();
+    }
+
+    // General date and time of the current culture (short date, long time): whole seconds.
+    private static string FormatRecoverTime(DateTime time) => time.ToString("G", CultureInfo.CurrentCulture);
+
+    private static bool TryParseRecoverTime(string text, out DateTime time) =>
+        DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out time)
+        || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out time)
+        || DateTime.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out time);
+
+    private static DateTime TruncateToSeconds(DateTime time) => new(time.Ticks - time.Ticks % TimeSpan.TicksPerSecond, time.Kind);
+}

@@ -1,0 +1,8 @@
+using Quenzel.Engine;
+
+/// <summary>A copy to be despawned after a delay.</summary>
+public class PoolTimeObject
+{
+    public Node? instance;
+    public float time;
+}

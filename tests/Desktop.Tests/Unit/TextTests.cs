@@ -1,0 +1,75 @@
+using Quenzel.Desktop.Text;
+using Quenzel.Engine;
+
+namespace Quenzel.Desktop.Tests.Unit;
+
+public sealed class TextTests
+{
+    // Every character is half the font size wide; lines are the font size apart.
+    private sealed class Mono : IFontMetrics
+    {
+        public float Width(string text, float fontSize) => text.Length * fontSize / 2f;
+        public float LineHeight(float fontSize) => fontSize;
+    }
+
+    private static readonly Mono M = new();
+
+    [Theory]
+    [InlineData(TextAlign.TopLeft, 0f, 0f)]
+    [InlineData(TextAlign.Top, 30f, 0f)]
+    [InlineData(TextAlign.TopRight, 60f, 0f)]
+    [InlineData(TextAlign.Left, 0f, 20f)]
+    [InlineData(TextAlign.Center, 30f, 20f)]
+    [InlineData(TextAlign.Right, 60f, 20f)]
+    [InlineData(TextAlign.BottomLeft, 0f, 40f)]
+    [InlineData(TextAlign.Bottom, 30f, 40f)]
+    [InlineData(TextAlign.BottomRight, 60f, 40f)]
+    public void AlignmentPlacesTheLineInTheBox(TextAlign align, float x, float y)
+    {
+        // "abcd" at 20 is 40 wide and 20 high in a 100 x 60 box.
+        var line = Assert.Single(TextLayout.Layout("abcd", 100, 60, 20, align, false, false, 10, M).Lines);
+        Assert.Equal((x, y), (line.X, line.Y));
+    }
+
+    [Fact]
+    public void WrapBreaksAtSpacesAndSplitsWordsTooLongForALine()
+    {
+        var lines = TextLayout.Break("one two three\nabcdefghijkl", 50, 10, wrap: true, M);
+        Assert.Equal(["one two", "three", "abcdefghij", "kl"], lines);
+        Assert.Equal(["one two three", "abcdefghijkl"], TextLayout.Break("one two three\nabcdefghijkl", 50, 10, wrap: false, M));
+    }
+
+    [Fact]
+    public void ShrinkToFitPicksTheLargestSizeThatFitsAndStopsAtTheMinimum()
+    {
+        // 10 characters in a box 100 wide fit at 20 at most.
+        var fitted = TextLayout.Layout("abcdefghij", 100, 100, 50, TextAlign.Center, false, true, 5, M);
+        Assert.InRange(fitted.FontSize, 19.8f, 20f);
+        Assert.True(M.Width("abcdefghij", fitted.FontSize) <= 100.01f);
+        var floor = TextLayout.Layout("abcdefghij", 10, 100, 50, TextAlign.Center, false, true, 8, M);
+        Assert.Equal(8f, floor.FontSize);
+        Assert.Equal(50f, TextLayout.Layout("abcdefghij", 100, 100, 50, TextAlign.Center, false, false, 5, M).FontSize);
+    }
+
+    [Fact]
+    public void ShrinkToFitWithWrapAlsoFitsTheHeight()
+    {
+        var fitted = TextLayout.Layout("aa bb cc dd", 40, 40, 40, TextAlign.TopLeft, true, true, 4, M);
+        var height = TextLayout.BlockHeight(fitted.Lines.Count, fitted.FontSize, M);
+        Assert.True(height <= 40.01f, $"height {height}");
+        Assert.All(fitted.Lines, l => Assert.True(l.Width <= 40.01f));
+        Assert.True(fitted.FontSize > 10, $"size {fitted.FontSize} shrank more than needed");
+    }
+
+    [Fact]
+    public void CodepointsCoverLatin1AndEveryCountryNameAndReplaceTheRest()
+    {
+        var set = new CodepointSet(Countries.All.Values);
+        Assert.NotEmpty(Countries.All);
+        foreach (var name in Countries.All.Values) Assert.Equal(name, set.Sanitize(name));
+        Assert.True(set.Contains('é') && set.Contains('ÿ') && set.Contains(' '));
+        Assert.Equal("A?B\nC?", set.Sanitize("A→B\nC😀"));
+        Assert.Equal("caf?", CodepointSet.Ascii().Sanitize("café"));
+        Assert.Equal(set.Codepoints.Order(), set.Codepoints);
+    }
+}

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Quenzel.Desktop.Tests.Window;
+
+/// <summary>Runs the built desktop program as a child process and collects its output.</summary>
+public sealed class DesktopProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly StringBuilder stdout = new();
+    private readonly StringBuilder stderr = new();
+
+    private DesktopProcess(Process process)
+    {
+        this.process = process;
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (stdout) stdout.AppendLine(e.Data);
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (stderr) stderr.AppendLine(e.Data);
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public int Id => process.Id;
+
+    public string Output
+    {
+        get
+        {
+            lock (stdout) return stdout.ToString();
+        }
+    }
+
+    public string Errors
+    {
+        get
+        {
+            lock (stderr) return stderr.ToString();
+        }
+    }
+
+    public static string ProgramPath
+    {
+        get
+        {
+            var path = Path.Combine(AppContext.BaseDirectory, "Quenzel.Desktop.dll");
+            if (!File.Exists(path)) throw new FileNotFoundException("The desktop program was not built next to the tests.", path);
+            return path;
+        }
+    }
+
+    /// <summary>Starts the program; <paramref name="display"/> null runs it with no display variables at all.</summary>
+    public static DesktopProcess Start(string? display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        psi.ArgumentList.Add(ProgramPath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        return new DesktopProcess(Process.Start(psi)!);
+    }
+
+    /// <summary>Waits for the exit and returns the exit code; fails with the output when the program hangs.</summary>
+    public int WaitForExit(TimeSpan? timeout = null)
+    {
+        if (!process.WaitForExit(timeout ?? TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The program did not exit in time.\nstdout:\n{Output}\nstderr:\n{Errors}");
+        }
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    public static (int Code, string Out, string Err) Run(string? display, params string[] args)
+    {
+        using var p = Start(display, args);
+        var code = p.WaitForExit();
+        return (code, p.Output, p.Errors);
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.Dispose();
+    }
+}

@@ -1,0 +1,56 @@
+using System.Globalization;
+using Quenzel.Engine;
+
+namespace Quenzel.Game.Tests.Support;
+
+/// <summary>A headless engine with what the game's services expect at run time: a main-thread dispatcher.</summary>
+internal sealed class GameHost : IDisposable
+{
+    public static readonly DateTimeOffset DefaultStart = new(2026, 1, 5, 9, 0, 0, TimeSpan.Zero);
+
+    private readonly bool ownsDir;
+
+    public GameHost(string? dataDir = null, DateTimeOffset? start = null)
+    {
+        ownsDir = dataDir is null;
+        DataDir = dataDir ?? NewDataDir();
+        Host = new HeadlessHost(DataDir, start: start ?? DefaultStart, contentRoot: TestContent.Root);
+        var node = new Node("MainThreadDispatcher");
+        node.KeepAcrossScenes();
+        node.AddComponent<MainThreadDispatcher>();
+    }
+
+    public HeadlessHost Host { get; }
+    public string DataDir { get; }
+
+    public DateTime LocalNow => Host.Clock.GetLocalNow().DateTime;
+
+    public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "quenzel-game-test-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>The recovery start text as the game stores it: the current culture's general date and time.</summary>
+    public static string RecoverText(DateTime time) => time.ToString("G", CultureInfo.CurrentCulture);
+
+    /// <summary>Loads a scene with a "Canvas" root, replacing every object that does not survive scene changes.</summary>
+    public void ChangeScene(string path = TestContent.StageScene)
+    {
+        Scenes.Load(path);
+        Host.Step();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (ownsDir) DeleteDir(DataDir);
+    }
+
+    public static void DeleteDir(string dir)
+    {
+        try
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
