@@ -42,7 +42,8 @@ internal sealed class Backend : IDisposable
             Port = port,
             ObserveRequests = true,
         };
-        var server = LocalBackendServer.StartAsync(options).GetAwaiter().GetResult();
+        // Off the caller's context: a headless host may own this thread's synchronization context.
+        var server = Task.Run(() => LocalBackendServer.StartAsync(options)).GetAwaiter().GetResult();
         return new Backend(folder, server);
     }
 
@@ -50,7 +51,7 @@ internal sealed class Backend : IDisposable
 
     public string Folder => folder;
 
-    public void Stop() => Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    public void Stop() => Task.Run(() => Server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
 
     public void Dispose()
     {

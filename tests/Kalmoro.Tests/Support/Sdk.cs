@@ -45,5 +45,9 @@ internal static class Sdk
 
     public static int CountLogs(this HeadlessHost host, string text) => host.LogTexts.Count(t => t == text);
 
+    /// <summary>How many requests on a path the client has begun to send (from its debug log).</summary>
+    public static int CountRequestsSent(this HeadlessHost host, string path) =>
+        host.LogTexts.Count(t => t.StartsWith("[ApiManager] - ApiRequest: " + path + " ", StringComparison.Ordinal));
+
     public static string StoredUser(this HeadlessHost host) => Prefs.GetString(UserManager.UserKey, "");
 }
