@@ -98,8 +98,6 @@ internal class AttributionManager
         }
     }
 
-    internal bool IsStarted => isSubscribed;
-
     internal static bool IsActivated(int draw, int activateRatio) => draw <= activateRatio;
 
     private async Task FetchBranchConfig()

@@ -39,10 +39,12 @@ public class AttributionDecisionTests
             ["MaxRetentionDay", "DelaySec", "ActivateRatio", "FirstRunTime", "RetentionDay", "SecPast", "HasConfigured"],
             s.Events("BranchKickAttribution").Single().Parameters.Select(p => p.Name));
 
-        // Use time reaches 2 s after 2 s; the session follows 5 s later.
-        s.Host.RunSeconds(6.8);
+        // Once the use time reaches 2 s the session follows 5 s later.
+        s.Host.RunUntil(() => s.Host.CountLogs("[AttributionManager] - Delay init") == 1);
+        Assert.Equal(1, s.Host.CountLogs("[AttributionManager] - OnTotalUseTimeSecChanged : 2 / 2"));
+        s.Host.RunSeconds(4.9);
         Assert.Equal(0, AttributionService.SessionStarts);
-        s.Host.RunSeconds(0.5);
+        s.Host.RunSeconds(0.2);
         Assert.Equal(1, AttributionService.SessionStarts);
         Assert.Single(s.Events("BranchInit"));
     }

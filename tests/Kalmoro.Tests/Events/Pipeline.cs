@@ -4,21 +4,23 @@ using Quenzel.LocalBackend;
 
 namespace Kalmoro.Tests.Events;
 
-/// <summary>Starts the client library with the managers the event pipeline fans out to, and reads what arrived.</summary>
+/// <summary>Starts the client library and reads what reached the receivers.</summary>
 internal static class Pipeline
 {
+    /// <summary>A backend whose remote configuration has no "branch" section, so attribution logs no events of its own.</summary>
+    public static Backend QuietBackend()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "kalmoro-backend-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var configFile = Path.Combine(folder, "remote-config.json");
+        File.WriteAllText(configFile, @"{""app"":{}}");
+        return Backend.Start(folder, configFile: configFile);
+    }
+
     public static void Start(HeadlessHost host, Backend backend, bool debug = true)
     {
         Sdk.Start(host, backend.BaseUrl, debug);
-        if (AttributionManager.Instance.IsStarted)
-            return;
-        host.OnMain(() =>
-        {
-            ConfigManager.Instance.Init();
-            AppTimeManager.Instance.Init();
-            FirebaseManager.Instance.Init();
-            AttributionManager.Instance.Init();
-        });
+        host.WaitFor(() => KalmoroSdk.Instance.InitTask.IsCompleted);
     }
 
     /// <summary>Runs frames on the fake clock's current time until the condition holds (real I/O may be in flight).</summary>
