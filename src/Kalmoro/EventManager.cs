@@ -3,8 +3,9 @@ using Quenzel.Engine;
 namespace Kalmoro;
 
 /// <summary>
-/// The entry for analytics events. Each event is posted to the backend's event log once the first
-/// sign-in of the process has succeeded; the text of its parameters is fixed when it is logged.
+/// The entry for analytics events. Each event goes to the backend's event log once the first sign-in of the
+/// process has succeeded (its text fixed when it is logged), by name to the attribution service, and with its
+/// parameters to the analytics service once that is ready.
 /// </summary>
 public class EventManager
 {
@@ -18,42 +19,37 @@ public class EventManager
 
     internal Task Init() => Task.CompletedTask;
 
-    internal Task LogEvent(string eventName, string key, string value) => LogWithMap(eventName, () => Single(key, value));
+    internal Task LogEvent(string eventName, string key, string value) =>
+        Log(eventName, () => Single(key, value), () => FirebaseManager.Instance.LogEvent(eventName, key, value));
 
-    internal Task LogEvent(string eventName, string key, long value) => LogWithMap(eventName, () => Single(key, value));
+    internal Task LogEvent(string eventName, string key, long value) =>
+        Log(eventName, () => Single(key, value), () => FirebaseManager.Instance.LogEvent(eventName, key, value));
 
-    internal Task LogEvent(string eventName, string key, int value) => LogWithMap(eventName, () => Single(key, value));
+    internal Task LogEvent(string eventName, string key, int value) =>
+        Log(eventName, () => Single(key, value), () => FirebaseManager.Instance.LogEvent(eventName, key, value));
 
-    internal Task LogEvent(string eventName, string key, double value) => LogWithMap(eventName, () => Single(key, value));
+    internal Task LogEvent(string eventName, string key, double value) =>
+        Log(eventName, () => Single(key, value), () => FirebaseManager.Instance.LogEvent(eventName, key, value));
 
-    internal Task LogEvent(string eventName)
+    internal async Task LogEvent(string eventName)
     {
         TaskExtensions.Begin(SendEvent(eventName, ""), ReportFor(eventName));
-        return Task.CompletedTask;
+        await FirebaseManager.Instance.LogEvent(eventName);
     }
 
-    internal Task LogEvent(string eventName, EventParameter[] parameters) => LogWithMap(eventName, () =>
+    internal Task LogEvent(string eventName, EventParameter[] parameters) => Log(eventName, () =>
     {
         ArgumentNullException.ThrowIfNull(parameters);
         var map = new Dictionary<string, object?>();
         foreach (var parameter in parameters)
             map.Add(parameter.Key, parameter.Value);
         return map;
-    });
+    }, () => FirebaseManager.Instance.LogEvent(eventName, parameters));
 
-    private Task LogWithMap(string eventName, Func<Dictionary<string, object?>> buildMap)
+    private async Task Log(string eventName, Func<Dictionary<string, object?>> buildMap, Func<Task> analytics)
     {
-        Dictionary<string, object?> map;
-        try
-        {
-            map = buildMap();
-        }
-        catch (ArgumentException e)
-        {
-            return Task.FromException(e);
-        }
-        SendEvent(eventName, map);
-        return Task.CompletedTask;
+        SendEvent(eventName, buildMap());
+        await analytics();
     }
 
     private static Dictionary<string, object?> Single(string key, object? value) => new() { { key, value } };
@@ -64,6 +60,7 @@ public class EventManager
     private static async Task SendEvent(string eventName, string message)
     {
         await UserManager.Instance.FirstLoginTask;
+        await AttributionManager.Instance.SendEvent(eventName);
         await ApiManager.Instance.Execute<EventLogRequestApiModel, EventLogResponseApiModel>(
             "/Event/Log", new EventLogRequestApiModel { Name = eventName, Message = message });
     }

@@ -1,0 +1,46 @@
+using System.Globalization;
+using System.Text;
+using Quenzel.Engine;
+
+namespace Quenzel.Platform;
+
+/// <summary>
+/// A plain-text record of what an outside service received, one line per call, in the engine's data folder.
+/// </summary>
+public sealed class ServiceLogFile(string fileName)
+{
+    private readonly Lock gate = new();
+
+    public string FileName { get; } = fileName;
+
+    /// <summary>The file in the running engine's data folder.</summary>
+    public string FilePath => Path.Combine(EngineRuntime.Current.Options.DataDirectory, FileName);
+
+    /// <summary>Appends "time kind text"; line breaks and other control characters in the text are escaped.</summary>
+    public void Append(string kind, string text)
+    {
+        var line = Time.Provider.GetUtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)
+            + " " + kind + " " + OneLine(text) + "\n";
+        var path = FilePath;
+        lock (gate)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.AppendAllText(path, line, Encoding.UTF8);
+        }
+    }
+
+    private static string OneLine(string text)
+    {
+        if (!text.Any(char.IsControl))
+            return text;
+        var builder = new StringBuilder(text.Length + 8);
+        foreach (var c in text)
+        {
+            if (char.IsControl(c))
+                builder.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else
+                builder.Append(c);
+        }
+        return builder.ToString();
+    }
+}

@@ -1,0 +1,121 @@
+using Quenzel.Engine;
+
+namespace Quenzel.Platform.Tests;
+
+public class ServiceStandInTests
+{
+    public static TheoryData<string> OffMainCalls => ["analytics event", "user id", "attribution event", "session"];
+
+    [Theory]
+    [MemberData(nameof(OffMainCalls))]
+    public void A_call_off_the_main_thread_is_refused_counted_and_logged(string call)
+    {
+        using var host = new HeadlessHost();
+        Action action = call switch
+        {
+            "analytics event" => () => Analytics.LogEvent("E"),
+            "user id" => () => Analytics.SetUserId("u"),
+            "attribution event" => () => AttributionService.SendCustomEvent("E"),
+            _ => () => AttributionService.InitSession((_, _, _) => { }),
+        };
+
+        Exception? error = null;
+        var worker = new Thread(() => error = Record.Exception(action));
+        worker.Start();
+        worker.Join();
+
+        Assert.IsType<InvalidOperationException>(error);
+        Assert.Equal(1, Analytics.MainThreadRule.Violations + AttributionService.MainThreadRule.Violations);
+        Assert.Contains(host.Logs, l => l.Level == LogLevel.Error && l.Text.Contains("off the main thread", StringComparison.Ordinal));
+        Assert.Empty(Analytics.Events);
+        Assert.Empty(AttributionService.CustomEvents);
+    }
+
+    [Fact]
+    public void Custom_events_are_recorded_and_written_one_line_each()
+    {
+        using var host = new HeadlessHost();
+        host.OnMain(() =>
+        {
+            AttributionService.SendCustomEvent("GameStart");
+            AttributionService.SendCustomEvent("odd\r\nname");
+        });
+
+        Assert.Equal(["GameStart", "odd\r\nname"], AttributionService.CustomEvents);
+        var lines = File.ReadAllLines(Path.Combine(host.DataDir, AttributionService.LogFileName));
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith(" custom-event GameStart", lines[0]);
+        Assert.EndsWith(@" custom-event odd\u000d\u000aname", lines[1]);
+    }
+
+    [Fact]
+    public void Sessions_answer_in_a_later_frame_on_the_main_thread_with_scripted_then_launch_data()
+    {
+        using var host = new HeadlessHost();
+        LaunchOptions.Apply(null, @"{""~channel"":""ads"",""level"":4}");
+        AttributionService.ScriptSessions(AttributionSessionResult.Failure("offline"));
+        var answers = new List<(string? Json, int Controls, string? Error, bool OnMain)>();
+        void Callback(AttributionObject? a, LinkProperties? l, string? e) =>
+            answers.Add((a?.ToJsonString(), l?.ControlParams.Count ?? -1, e, MainThread.IsCurrent));
+
+        host.OnMain(() =>
+        {
+            AttributionService.InitSession(Callback);
+            Assert.Empty(answers);
+        });
+        host.Step();
+        host.OnMain(() => AttributionService.ReInitSession(Callback));
+        host.Step();
+
+        Assert.Equal([(null, 0, "offline", true), (@"{""~channel"":""ads"",""level"":4}", 2, null, true)], answers);
+        Assert.Equal((1, 1), (AttributionService.SessionStarts, AttributionService.SessionRestarts));
+    }
+
+    [Fact]
+    public void Without_launch_data_a_desktop_session_finds_nothing()
+    {
+        using var host = new HeadlessHost();
+        LinkProperties? found = null;
+        string? error = "unset";
+        host.OnMain(() => AttributionService.InitSession((_, l, e) => (found, error) = (l, e)));
+        host.Step();
+
+        Assert.Null(error);
+        Assert.Empty(found!.ControlParams);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[1,2]")]
+    [InlineData(@"{""a"":1,""a"":2}")]
+    public void Bad_launch_options_are_reported_and_ignored(string attributionData)
+    {
+        using var host = new HeadlessHost();
+        LaunchOptions.Apply("relative/path", attributionData);
+
+        Assert.Equal(2, host.Logs.Count(l => l.Level == LogLevel.Warning));
+        var received = new List<ReceivedLink>();
+        DynamicLinks.LinkReceived += (_, e) => received.Add(e.ReceivedLink);
+        LinkProperties? found = null;
+        host.OnMain(() => AttributionService.InitSession((_, l, _) => found = l));
+        host.Step();
+        Assert.Empty(received);
+        Assert.Empty(found!.ControlParams);
+    }
+
+    [Fact]
+    public void A_link_given_before_anyone_listens_goes_to_the_first_handler_once()
+    {
+        using var host = new HeadlessHost();
+        LaunchOptions.Apply("quenzel://open?level=3", null);
+        var first = new List<string>();
+        var second = new List<string>();
+
+        DynamicLinks.LinkReceived += (_, e) => first.Add(e.ReceivedLink.Url.OriginalString);
+        DynamicLinks.LinkReceived += (_, e) => second.Add(e.ReceivedLink.Url.OriginalString);
+        DynamicLinks.DeliverLink("https://quenzel.example/x");
+
+        Assert.Equal(["quenzel://open?level=3", "https://quenzel.example/x"], first);
+        Assert.Equal(["https://quenzel.example/x"], second);
+    }
+}
