@@ -4,6 +4,10 @@ namespace Quenzel.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) =>
-        new DesktopCommandLine().Invoke(args, options => new DesktopHost(options).Run());
+    public static int Main(string[] args)
+    {
+        var commandLine = new DesktopCommandLine();
+        using var clientLibrary = ClientLibraryStartup.Attach(commandLine, args);
+        return commandLine.Invoke(args, options => new DesktopHost(options).Run());
+    }
 }
