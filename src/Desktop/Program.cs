@@ -7,6 +7,8 @@ public static class Program
     public static int Main(string[] args)
     {
         Hosting.GameAssemblies.EnsureLoaded();
-        return new DesktopCommandLine().Invoke(args, options => new DesktopHost(options).Run());
+        var commandLine = new DesktopCommandLine();
+        using var clientLibrary = ClientLibraryStartup.Attach(commandLine, args);
+        return commandLine.Invoke(args, options => new DesktopHost(options).Run());
     }
 }

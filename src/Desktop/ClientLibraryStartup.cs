@@ -1,0 +1,117 @@
+using System.CommandLine;
+using Kalmoro;
+using Quenzel.Desktop.Options;
+using Quenzel.Engine;
+using Quenzel.LocalBackend;
+using Quenzel.Platform.AndroidHost;
+
+namespace Quenzel.Desktop;
+
+/// <summary>
+/// Starts the client library the way the lobby does, for as long as the first scene does not: the loopback
+/// backend inside the program (its database in the data folder) unless another backend or none is chosen,
+/// then the library's start-up and the sign-in on the main thread, and the install referrer given on the
+/// command line as the native host's message.
+/// </summary>
+public sealed class ClientLibraryStartup : IDisposable
+{
+    public const string AppId = "quenzel";
+    public const string DatabaseFileName = "backend.db";
+
+    private readonly DesktopOptions options;
+    private readonly string? installReferrer;
+    private LocalBackendServer? backend;
+
+    public ClientLibraryStartup(DesktopOptions options, string? installReferrer = null)
+    {
+        this.options = options;
+        this.installReferrer = installReferrer;
+    }
+
+    /// <summary>The base URL the library talks to; none while no backend is chosen or started.</summary>
+    public string? BackendUrl { get; private set; }
+
+    public static Option<string?> InstallReferrerOption() => new("--install-referrer")
+    {
+        Description = "Deliver URL as the install referrer, as the Android host does after installation.",
+        HelpName = "URL",
+    };
+
+    /// <summary>Adds the option to the command line and starts the library with every program host made afterwards.</summary>
+    public static IDisposable Attach(DesktopCommandLine commandLine, string[] args)
+    {
+        var option = InstallReferrerOption();
+        commandLine.Root.Options.Add(option);
+        var referrer = commandLine.Parse(args).GetValue(option);
+        var attached = new List<ClientLibraryStartup>();
+        void OnCreated(DesktopHost host)
+        {
+            var startup = new ClientLibraryStartup(host.Options, referrer);
+            attached.Add(startup);
+            host.Starting += _ => startup.StartBackend();
+            host.FrameDrawn += (_, frame) =>
+            {
+                if (frame == 1)
+                    startup.StartClientLibrary();
+            };
+            host.Stopping += _ => startup.Dispose();
+        }
+        DesktopHost.Created += OnCreated;
+        return new Detach(() =>
+        {
+            DesktopHost.Created -= OnCreated;
+            foreach (var startup in attached)
+                startup.Dispose();
+        });
+    }
+
+    /// <summary>Starts the embedded backend on a free loopback port, or takes the chosen URL.</summary>
+    public void StartBackend()
+    {
+        switch (options.Backend.Kind)
+        {
+            case BackendKind.Url:
+                BackendUrl = options.Backend.Url!.ToString();
+                break;
+            case BackendKind.Embedded when backend is null:
+                Directory.CreateDirectory(options.DataDirectory);
+                var backendOptions = new LocalBackendOptions
+                {
+                    DatabasePath = Path.Combine(options.DataDirectory, DatabaseFileName),
+                    AppKey = AppId,
+                };
+                // Off the main thread, so the server's own awaits never wait for a frame.
+                backend = Task.Run(() => LocalBackendServer.StartAsync(backendOptions)).GetAwaiter().GetResult();
+                BackendUrl = backend.BaseUrl;
+                EngineLog.Log("Loopback backend at " + BackendUrl);
+                break;
+        }
+    }
+
+    /// <summary>On the main thread: starts the library and the sign-in unless the first scene already did.</summary>
+    public void StartClientLibrary()
+    {
+        var sdk = KalmoroSdk.Instance;
+        if (BackendUrl is null || sdk.IsInit)
+            return;
+        Time.TargetFrameRate = 60;
+        sdk.Init(new KalmoroConfig { AppId = AppId, SdkHost = BackendUrl, IsDebug = false }).Begin();
+        sdk.InitTask.ContinueWith(_ => UserManager.Instance.LoginUntilSuccess().Begin(),
+            CancellationToken.None, TaskContinuationOptions.None, MainThread.Scheduler);
+        if (installReferrer != null)
+            NativeMessages.Send(KalmoroSdk.ReceiverNodeName, nameof(NativeMessageReceiver.OnInstallReferrer), installReferrer);
+    }
+
+    public void Dispose()
+    {
+        var server = backend;
+        backend = null;
+        if (server != null)
+            Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+    }
+
+    private sealed class Detach(Action action) : IDisposable
+    {
+        public void Dispose() => action();
+    }
+}
