@@ -37,18 +37,39 @@ public sealed class ClientLibraryStartup : IDisposable
         HelpName = "URL",
     };
 
-    /// <summary>Adds the option to the command line and starts the library with every program host made afterwards.</summary>
+    public static Option<string?> DeepLinkOption() => new("--deep-link")
+    {
+        Description = "Deliver URL as a deep link, as the analytics service does when the game is opened from a link.",
+        HelpName = "URL",
+    };
+
+    public static Option<string?> AttributionDataOption() => new("--attribution-data")
+    {
+        Description = "Install-attribution link data (a JSON object) the attribution service reports at session start.",
+        HelpName = "JSON",
+    };
+
+    /// <summary>Adds the options to the command line and starts the library with every program host made afterwards.</summary>
     public static IDisposable Attach(DesktopCommandLine commandLine, string[] args)
     {
         var option = InstallReferrerOption();
+        var deepLinkOption = DeepLinkOption();
+        var attributionOption = AttributionDataOption();
         commandLine.Root.Options.Add(option);
-        var referrer = commandLine.Parse(args).GetValue(option);
+        commandLine.Root.Options.Add(deepLinkOption);
+        commandLine.Root.Options.Add(attributionOption);
+        var parsed = commandLine.Parse(args);
+        var referrer = parsed.GetValue(option);
+        var deepLink = parsed.GetValue(deepLinkOption);
+        var attributionData = parsed.GetValue(attributionOption);
         var attached = new List<ClientLibraryStartup>();
         void OnCreated(DesktopHost host)
         {
             var startup = new ClientLibraryStartup(host.Options, referrer);
             attached.Add(startup);
             host.Starting += _ => startup.StartBackend();
+            // Before the library starts, so the services hold the launch data when it asks.
+            host.EngineStarted += _ => Quenzel.Platform.LaunchOptions.Apply(deepLink, attributionData);
             host.FrameDrawn += (_, frame) =>
             {
                 if (frame == 1)

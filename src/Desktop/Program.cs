@@ -9,6 +9,7 @@ public static class Program
         Hosting.GameAssemblies.EnsureLoaded();
         var commandLine = new DesktopCommandLine();
         using var clientLibrary = ClientLibraryStartup.Attach(commandLine, args);
+        using var gameLaunch = GameLaunchOptions.Attach(commandLine, args);
         return commandLine.Invoke(args, options => new DesktopHost(options).Run());
     }
 }

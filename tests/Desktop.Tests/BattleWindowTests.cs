@@ -56,7 +56,7 @@ public sealed class BattleWindowTests : IDisposable
         return script.ToString();
     }
 
-    private (string Output, Png Shot) Play(string name, int frames, string? script = null)
+    private (string Output, Png Shot) Play(string name, int frames, string? script = null, params string[] extra)
     {
         var shot = Path.Combine(dir, name + ".png");
         var args = new List<string>
@@ -64,6 +64,7 @@ public sealed class BattleWindowTests : IDisposable
             "--scene", BattleScene, "--data-dir", DataDir, "--backend", "none", "--frames", frames.ToString(),
             "--screenshot", shot,
         };
+        args.AddRange(extra);
         if (script is not null)
         {
             var file = Path.Combine(dir, name + ".txt");
@@ -88,7 +89,7 @@ public sealed class BattleWindowTests : IDisposable
     }
 
     [Fact]
-    public void The_tutorial_level_and_then_a_replay_are_played_to_the_win()
+    public void The_tutorial_level_and_then_level_two_are_played_to_the_win()
     {
         // The tutorial opens with its banner, the shown path and the finger; shuffle and hint stay hidden.
         var (_, opening) = Play("opening", 40);
@@ -106,12 +107,16 @@ public sealed class BattleWindowTests : IDisposable
         (int X, int Y)[] cells = [(180, 213), (270, 213), (360, 213), (270, 303), (180, 393), (270, 393), (360, 393)];
         Assert.All(cells, c => Assert.True(LetterPixels(won, c.X, c.Y) > 20, $"cell at {c} shows no letter"));
 
-        // The next start has no tutorial: the shuffle button shows, and any order of tracing wins.
-        var (again, replay) = Play("replay", 400, TraceEveryOrder(2, 20, out _));
-        Assert.Contains("is pass", again);
-        Assert.True(Png.Near(replay.At(56, 900), "FF8A3D", 30), $"shuffle button pixel is {replay.At(56, 900)}");
-        Assert.All(cells, c => Assert.True(LetterPixels(replay, c.X, c.Y) > 20, $"cell at {c} shows no letter"));
-        Assert.Equal(1, (int)Prefs()["curr_map_level"]!["int"]!);
+        // Level 2 starts without the tutorial: the shuffle button shows, and any order of tracing wins.
+        var (second, level2) = Play("level2", 400, TraceEveryOrder(2, 20, out _), "--level", "2");
+        Assert.Contains("is pass", second);
+        Assert.True(Png.Near(level2.At(56, 900), "FF8A3D", 30), $"shuffle button pixel is {level2.At(56, 900)}");
+        (int X, int Y)[] cells2 = [(180, 213), (270, 213), (360, 213), (360, 303), (180, 393), (270, 393), (360, 393)];
+        Assert.All(cells2, c => Assert.True(LetterPixels(level2, c.X, c.Y) > 20, $"level 2 cell at {c} shows no letter"));
+        Assert.Equal(0, LetterPixels(level2, 180, 303));
+        var after = Prefs();
+        Assert.Equal(2, (int)after["curr_map_level"]!["int"]!);
+        Assert.InRange((float)after["play_time_1"]!["float"]!, 1f, 60f);
     }
 
     public void Dispose()
