@@ -95,6 +95,37 @@ public class RevealAndWinTests
         Assert.Empty(b.Battle.connectedBlocks);
     }
 
+    [Fact]
+    public void A_win_of_a_level_started_beyond_the_last_counts_for_the_level_played()
+    {
+        using var b = new BattleHost(level: 9);
+        b.TraceWord("Eat");
+        b.Host.RunSeconds(1.5);
+
+        Assert.True(b.Battle.isPaused);
+        Assert.Equal(b.Battle.gameRound!.timeLeft, Prefs.GetFloat("play_time_1", 0));
+        Assert.False(Prefs.HasKey("play_time_9"));
+        Assert.Equal(2, Prefs.GetInt("curr_map_level", 0));
+    }
+
+    [Fact]
+    public void A_word_whose_letters_all_map_to_its_start_cell_settles_once()
+    {
+        const string file = """
+            { "one": { "puzzle": { "row": 1, "col": 2, "grid": [["o","n"]],
+              "legend": { "oo": {"direction": "diagonal", "row": 0, "col": 0}, "on": {"direction": "across", "row": 0, "col": 0} } },
+              "charList": {"o": 2, "n": 1} } }
+            """;
+        using var b = new BattleHost(file);
+        b.TraceWord("oo");
+        b.Host.RunSeconds(1.5);
+
+        Assert.Equal(["oo"], b.Battle.completedWords);
+        Assert.Equal(1, b.CountSound(SoundRes.b_check_ok));
+        Assert.Equal(BlockStyle.Solved, b.Cell(0, 0).styleType);
+        Assert.Equal(1f, b.Cell(0, 0).Node.LocalScale.X, 4);
+    }
+
     [Theory]
     [InlineData(0f, true)]
     [InlineData(100f, true)]

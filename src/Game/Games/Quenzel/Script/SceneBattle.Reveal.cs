@@ -148,7 +148,8 @@ public partial class SceneBattle
     {
         EngineLog.Log("is pass");
         isPaused = true;
-        var level = GameRound.currLevelIndex;
+        // The level played, which is the requested one capped at the last level.
+        var level = currLevelData!.lvIndex;
         var elapsed = gameRound!.timeLeft;
         var best = GameRound.getPlayTime(level);
         if (best <= 0 || best > elapsed) GameRound.setPlayTime(level, elapsed);
