@@ -7,9 +7,9 @@ namespace Quenzel.Game.Tests.Puzzle;
 internal sealed class BattleHost : IDisposable
 {
     public BattleHost(string? levelFile = FixtureLevels.TwoLevels, bool tutorialDone = true, int seed = 1,
-        int level = 0, bool load = true)
+        int level = 0, bool load = true, int width = 720, int height = 1280)
     {
-        Host = new HeadlessHost(contentRoot: PuzzleContent.WithLevels(levelFile));
+        Host = new HeadlessHost(width: width, height: height, contentRoot: PuzzleContent.WithLevels(levelFile));
         var dispatcher = new Node("MainThreadDispatcher");
         dispatcher.KeepAcrossScenes();
         dispatcher.AddComponent<MainThreadDispatcher>();

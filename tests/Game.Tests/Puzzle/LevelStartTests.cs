@@ -27,6 +27,17 @@ public class LevelStartTests
         Assert.Equal(tutorialDone, time.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(720, 1280, 1f)]
+    [InlineData(720, 1600, 0f)]
+    [InlineData(1280, 720, 1f)]
+    public void The_screen_scaling_matches_the_width_only_on_screens_narrower_than_nine_to_sixteen(int width, int height, float match)
+    {
+        using var b = new BattleHost(width: width, height: height);
+
+        Assert.Equal(match, b.Battle.GetComponent<Canvas>()!.MatchWidthOrHeight);
+    }
+
     [Fact]
     public void Every_start_spends_energy_plays_the_start_sound_and_a_level_beyond_the_last_plays_the_last()
     {
