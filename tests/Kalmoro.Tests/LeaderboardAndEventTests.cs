@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kalmoro.Tests.Events;
 using Kalmoro.Tests.Support;
 using Quenzel.Engine;
 
@@ -122,6 +123,9 @@ public class LeaderboardAndEventTests
     {
         using var backend = Backend.Start();
         using var host = new HeadlessHost();
+        string[] names = ["GameStart", "Score", "Half", "Many", "None"];
+        List<EventLogRequestApiModel> Logged() => backend.To("/Event/Log")
+            .Select(r => WireJson.Deserialize<EventLogRequestApiModel>(r.PlainText!)!).Where(e => names.Contains(e.Name)).ToList();
         var culture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = new CultureInfo("de-DE");
         try
@@ -139,15 +143,16 @@ public class LeaderboardAndEventTests
             Assert.Empty(backend.To("/Event/Log"));
 
             StartSignIn(host);
-            host.RunUntilDone(() => backend.To("/Event/Log").Count == 5 && host.CountRequestsSent("/Event/Log") == 5, busy: () => false);
+            host.RunUntilDone(() => Logged().Count == 5, busy: () => false);
+            host.Settle();
         }
         finally
         {
             CultureInfo.CurrentCulture = culture;
         }
 
-        var sent = backend.To("/Event/Log").Select(r => WireJson.Deserialize<EventLogRequestApiModel>(r.PlainText!)!)
-            .ToDictionary(e => e.Name!, e => e.Message);
+        // Attribution may log events of its own after the sign-in; each of these went exactly once.
+        var sent = Logged().ToDictionary(e => e.Name!, e => e.Message);
         Assert.Equal("", sent["GameStart"]);
         Assert.Equal("{\"Score\":5}", sent["Score"]);
         Assert.Equal("{\"Score\":2.0}", sent["Half"]);
@@ -193,18 +198,24 @@ public class LeaderboardAndEventTests
     [Fact]
     public void While_the_backend_is_down_a_failed_report_is_not_reported_again()
     {
-        var backend = Backend.Start();
+        var backend = Backend.Quiet();
         using var host = new HeadlessHost();
         Sdk.Start(host, backend.BaseUrl);
         host.SignIn();
+        // Start-up's own configuration fetch and first heartbeat are answered before the backend goes down.
+        host.WaitFor(() => host.CountAnswers("/App/Config") == 1 && host.CountAnswers(HeartbeatManager.PingPath) == 1);
         backend.Dispose();
 
-        Task.FromException(new InvalidOperationException("boom")).Begin();
         const string faultLine = "[TaskExtensions] - AggregateException One or more errors occurred.";
-        host.RunUntilDone(() => host.LogTexts.Count(t => t.StartsWith(faultLine, StringComparison.Ordinal)) == 2, busy: () => false);
+        int Faults() => host.LogTexts.Count(t => t.StartsWith(faultLine, StringComparison.Ordinal));
+        var faultsBefore = Faults();
+        var reportsBefore = host.CountRequestsSent("/Event/Log");
+        Task.FromException(new InvalidOperationException("boom")).Begin();
+        host.RunUntilDone(() => Faults() == faultsBefore + 2, busy: () => false);
         host.RunSeconds(10);
 
-        Assert.Equal(2, host.LogTexts.Count(t => t.StartsWith(faultLine, StringComparison.Ordinal)));
-        Assert.Equal(1, host.CountRequestsSent("/Event/Log"));
+        Assert.Contains(faultLine + " (boom)", host.LogTexts);
+        Assert.Equal(faultsBefore + 2, Faults());
+        Assert.Equal(reportsBefore + 1, host.CountRequestsSent("/Event/Log"));
     }
 }

@@ -37,7 +37,8 @@ public class WireTests
 
         host.Await(() => ApiManager.Instance.Execute<object, object>(path, model));
 
-        Assert.Equal(expectedJson, Assert.Single(backend.To(path)).PlainText);
+        // Start-up sends its own configuration fetch and heartbeat; this call's request is the one with its fields.
+        Assert.Single(backend.To(path), r => r.PlainText == expectedJson);
     }
 
     [Fact]

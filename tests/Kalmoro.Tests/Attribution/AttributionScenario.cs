@@ -12,10 +12,8 @@ internal sealed class AttributionScenario : IDisposable
     public AttributionScenario(string? branch, double daysSinceFirstRun = 0, (int Window, int Delay)? stored = null,
         bool debug = true, Func<int>? draw = null, bool signIn = true, Backend? backend = null)
     {
-        var config = branch == null ? @"{""app"":{}}" : @"{""branch"":" + branch + "}";
-        ConfigFile = Path.Combine(Path.GetTempPath(), "kalmoro-config-" + Guid.NewGuid().ToString("N") + ".json");
-        File.WriteAllText(ConfigFile, config);
-        Backend = backend ?? Backend.Start(configFile: ConfigFile);
+        var config = branch == null ? Backend.QuietConfig : @"{""branch"":" + branch + "}";
+        Backend = backend ?? Backend.Start(config: config);
         Host = new HeadlessHost();
         Prefs.SetString("AppConfig", config);
         Prefs.SetString("FirstRunTime", (Time.Now - TimeSpan.FromDays(daysSinceFirstRun)).ToString(CultureInfo.CurrentCulture));
@@ -37,8 +35,6 @@ internal sealed class AttributionScenario : IDisposable
     public HeadlessHost Host { get; }
 
     public Backend Backend { get; }
-
-    public string ConfigFile { get; }
 
     public int Updates => Volatile.Read(ref updates);
 
@@ -76,6 +72,5 @@ internal sealed class AttributionScenario : IDisposable
         Disposing?.Invoke();
         Host.Dispose();
         Backend.Dispose();
-        File.Delete(ConfigFile);
     }
 }

@@ -9,7 +9,7 @@ public class FanOutTests
     [Fact]
     public void Events_before_the_first_sign_in_reach_the_backend_after_it_with_the_text_they_had()
     {
-        using var backend = Pipeline.QuietBackend();
+        using var backend = Backend.Quiet();
         using var host = new HeadlessHost();
         Pipeline.Start(host, backend);
         var level = new EventParameter("Level", 1);
@@ -42,7 +42,7 @@ public class FanOutTests
     [InlineData("AdBranch", true)]
     public void Only_names_not_starting_with_Branch_go_to_the_attribution_service(string name, bool passedOn)
     {
-        using var backend = Pipeline.QuietBackend();
+        using var backend = Backend.Quiet();
         using var host = new HeadlessHost();
         Pipeline.Start(host, backend);
         host.SignIn();
@@ -62,7 +62,7 @@ public class FanOutTests
     [MemberData(nameof(BadParameterCases))]
     public void Parameters_that_make_no_map_fault_the_call_and_reach_no_receiver(string kind)
     {
-        using var backend = Pipeline.QuietBackend();
+        using var backend = Backend.Quiet();
         using var host = new HeadlessHost();
         Pipeline.Start(host, backend);
         host.SignIn();
@@ -87,7 +87,7 @@ public class FanOutTests
     [Fact]
     public void Without_a_ready_analytics_service_events_still_reach_the_backend_and_the_attribution_service()
     {
-        using var backend = Pipeline.QuietBackend();
+        using var backend = Backend.Quiet();
         using var host = new HeadlessHost();
         AnalyticsApp.DependencyCheck = () => new TaskCompletionSource<DependencyStatus>().Task;
         Pipeline.Start(host, backend);
@@ -103,7 +103,7 @@ public class FanOutTests
     [Fact]
     public void Events_logged_on_worker_threads_reach_both_services_only_on_the_main_thread()
     {
-        using var backend = Pipeline.QuietBackend();
+        using var backend = Backend.Quiet();
         using var host = new HeadlessHost();
         Pipeline.Start(host, backend);
         host.SignIn();
@@ -124,18 +124,22 @@ public class FanOutTests
     [Fact]
     public void A_fault_report_whose_own_send_fails_is_only_logged()
     {
-        using var backend = Pipeline.QuietBackend();
+        // Room for the sign-in and ordinary events, not for a report holding a long exception text.
+        using var backend = Backend.Quiet(maxRequestBytes: 8 * 1024);
         using var host = new HeadlessHost();
         Pipeline.Start(host, backend);
         host.SignIn();
 
-        // The report's text is longer than the event log accepts, so its own send fails.
         var fault = new InvalidOperationException(new string('x', 20_000));
         TaskExtensions.Begin(Task.FromException(fault));
-        host.WaitFor(() => host.LogTexts.Count(t => t.Contains("EVENT_MESSAGE", StringComparison.Ordinal)) > 0);
+        const string refusedReport = "[TaskExtensions] - AggregateException One or more errors occurred. (REQUEST_TOO_LARGE)";
+        host.WaitFor(() => host.CountLogs(refusedReport) > 0);
         host.Settle(60);
 
-        Assert.Single(backend.LoggedEvents(), e => e.Name == "BeginException");
+        Assert.Equal(1, host.CountLogs(refusedReport));
+        var report = Assert.Single(backend.To("/Event/Log"));
+        Assert.Null(report.PlainText);
+        Assert.Equal(1, host.CountRequestsSent("/Event/Log"));
         Assert.Single(Analytics.Events, e => e.Name == "BeginException");
     }
 }

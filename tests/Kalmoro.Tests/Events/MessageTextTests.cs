@@ -51,7 +51,7 @@ public class MessageTextTests
         CultureInfo.CurrentCulture = new CultureInfo("de-DE");
         try
         {
-            using var backend = Pipeline.QuietBackend();
+            using var backend = Backend.Quiet();
             using var host = new HeadlessHost();
             Pipeline.Start(host, backend);
             host.SignIn();
@@ -73,7 +73,7 @@ public class MessageTextTests
     [Fact]
     public void The_analytics_service_gets_the_same_parameters_with_ints_widened_to_64_bits()
     {
-        using var backend = Pipeline.QuietBackend();
+        using var backend = Backend.Quiet();
         using var host = new HeadlessHost();
         Pipeline.Start(host, backend);
 

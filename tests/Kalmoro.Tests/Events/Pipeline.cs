@@ -7,16 +7,6 @@ namespace Kalmoro.Tests.Events;
 /// <summary>Starts the client library and reads what reached the receivers.</summary>
 internal static class Pipeline
 {
-    /// <summary>A backend whose remote configuration has no "branch" section, so attribution logs no events of its own.</summary>
-    public static Backend QuietBackend()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "kalmoro-backend-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var configFile = Path.Combine(folder, "remote-config.json");
-        File.WriteAllText(configFile, @"{""app"":{}}");
-        return Backend.Start(folder, configFile: configFile);
-    }
-
     public static void Start(HeadlessHost host, Backend backend, bool debug = true)
     {
         Sdk.Start(host, backend.BaseUrl, debug);
@@ -36,9 +26,9 @@ internal static class Pipeline
         }
     }
 
-    /// <summary>The events the backend's event log received, as (name, message) in arrival order.</summary>
+    /// <summary>The events the backend's event log received, as (name, message) in arrival order; a body it could not open has none.</summary>
     public static List<(string? Name, string? Message)> LoggedEvents(this Backend backend) =>
-        backend.To("/Event/Log").Select(r =>
+        backend.To("/Event/Log").Where(r => r.PlainText != null).Select(r =>
         {
             var model = WireJson.ParseObject(r.PlainText!);
             return ((string?)model["Name"], (string?)model["Message"]);

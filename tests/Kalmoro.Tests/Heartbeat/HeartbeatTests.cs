@@ -27,14 +27,14 @@ public class HeartbeatTests
         using var host = new HeadlessHost { FrameSeconds = 0.1 };
         Sdk.Start(host, backend.BaseUrl);
         host.RunSeconds(0.5);
-        Assert.Equal(0, host.Sent(Ping));
+        Assert.Equal(0, host.CountRequestsSent(Ping));
 
         host.SignIn();
         host.RunUntil(() => host.CountLogs(LoopLine) == 4, maxGameSeconds: 100);
         WaitForPings(host, backend, 4);
 
         Assert.Equal([(1, 1), (31, 31), (61, 61), (91, 91)], Pings(backend));
-        Assert.Equal(4, host.Sent(Ping));
+        Assert.Equal(4, host.CountRequestsSent(Ping));
         Assert.Equal(4, backend.Server.CountReports("heartbeats"));
     }
 
@@ -57,7 +57,7 @@ public class HeartbeatTests
 
         host.RunSeconds(61);
         Assert.Equal(1, host.CountLogs(LoopLine));
-        Assert.Equal(2, host.Sent(Ping));
+        Assert.Equal(2, host.CountRequestsSent(Ping));
 
         host.Runtime.SetFocus(true);
         host.Runtime.SetPaused(false);
@@ -67,7 +67,7 @@ public class HeartbeatTests
         Assert.Equal((12, 112), Pings(backend)[2]);
 
         host.Runtime.Quit();
-        Assert.Equal(4, host.Sent(Ping));
+        Assert.Equal(4, host.CountRequestsSent(Ping));
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public class HeartbeatTests
         host.Runtime.SetPaused(true);
         host.Runtime.SetPaused(false);
         host.RunSeconds(1.1);
-        Assert.Equal(0, host.Sent(Ping));
+        Assert.Equal(0, host.CountRequestsSent(Ping));
         Assert.Equal(0, host.CountLogs(LoopLine));
 
         host.SignIn();
@@ -88,11 +88,11 @@ public class HeartbeatTests
 
         // The ping of the pause waited for the login; the loop of the start ended on its own cancelled source.
         Assert.Equal(1, host.CountLogs(LoopLine));
-        Assert.Equal(2, host.Sent(Ping));
+        Assert.Equal(2, host.CountRequestsSent(Ping));
         host.RunUntil(() => host.CountLogs(LoopLine) == 2, maxGameSeconds: 31);
         host.Step(3);
         Assert.Equal(2, host.CountLogs(LoopLine));
-        Assert.Equal(3, host.Sent(Ping));
+        Assert.Equal(3, host.CountRequestsSent(Ping));
         WaitForPings(host, backend, 3);
     }
 }

@@ -24,7 +24,7 @@ public class InstallReferrerTests
         Deliver(host, "utm_source=shop&utm_medium=banner");
         host.RunSeconds(2);
         Assert.Contains("[InstallReferrerManager] - onInstallReferrer : utm_source=shop&utm_medium=banner", host.LogTexts);
-        Assert.Equal(0, host.Sent(Report));
+        Assert.Equal(0, host.CountRequestsSent(Report));
 
         string? replayed = null;
         InstallReferrerManager.Instance.InstallReferrerUpdatedReplay += r => replayed = r;
@@ -57,7 +57,7 @@ public class InstallReferrerTests
         var start = host.Clock.GetUtcNow();
         Task? reported = null;
         host.OnMain(() => reported = InstallReferrerManager.Instance.OnInstallReferrer("ref"));
-        host.RunUntilDone(() => reported!.IsCompleted, busy: () => host.Sent(Report) > host.CountLogs(Refused));
+        host.RunUntilDone(() => reported!.IsCompleted, busy: () => host.CountRequestsSent(Report) > host.CountLogs(Refused));
 
         Assert.True(reported!.IsCompletedSuccessfully);
         Assert.Equal(4, canned.Paths.Count(p => p == Report));

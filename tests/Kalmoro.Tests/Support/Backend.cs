@@ -6,6 +6,13 @@ namespace Kalmoro.Tests.Support;
 /// <summary>A loopback backend in its own temporary folder that records what it receives.</summary>
 internal sealed class Backend : IDisposable
 {
+    /// <summary>A remote configuration without a "branch" section, so attribution logs no events and posts nothing of its own.</summary>
+    public const string QuietConfig = @"{""app"":{}}";
+
+    public const string ConfigFileName = "remote-config.json";
+
+    private static readonly int DefaultMaxRequestBytes = new LocalBackendOptions { DatabasePath = "" }.MaxRequestBytes;
+
     private readonly string folder;
     private readonly ConcurrentQueue<(ObservedRequest Request, DateTimeOffset At)> requests = new();
 
@@ -30,22 +37,37 @@ internal sealed class Backend : IDisposable
     public IReadOnlyList<DateTimeOffset> TimesOf(string path) =>
         requests.Where(r => r.Request.Path == path).Select(r => r.At).ToList();
 
-    public static Backend Start(string? folder = null, int port = 0, string hostText = "127.0.0.1", string? configFile = null)
+    /// <summary>
+    /// Starts a backend in <paramref name="folder"/> (a new temporary one when none). It serves
+    /// <paramref name="config"/> as its remote configuration when given, else the configuration already in the
+    /// folder (a restart keeps it), else the shipped one.
+    /// </summary>
+    public static Backend Start(string? folder = null, int port = 0, string hostText = "127.0.0.1", string? config = null,
+        int? maxRequestBytes = null)
     {
         folder ??= Path.Combine(Path.GetTempPath(), "kalmoro-backend-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        var configFile = Path.Combine(folder, ConfigFileName);
+        if (config != null)
+            File.WriteAllText(configFile, config);
+        else if (!File.Exists(configFile))
+            configFile = Path.Combine(AppContext.BaseDirectory, ConfigFileName);
         var options = new LocalBackendOptions
         {
             DatabasePath = Path.Combine(folder, "backend.db"),
-            ConfigFilePath = configFile ?? Path.Combine(AppContext.BaseDirectory, "remote-config.json"),
+            ConfigFilePath = configFile,
             HostText = hostText,
             Port = port,
             ObserveRequests = true,
+            MaxRequestBytes = maxRequestBytes ?? DefaultMaxRequestBytes,
         };
         // Off the caller's context: a headless host may own this thread's synchronization context.
         var server = Task.Run(() => LocalBackendServer.StartAsync(options)).GetAwaiter().GetResult();
         return new Backend(folder, server);
     }
+
+    /// <summary>A backend serving <see cref="QuietConfig"/>.</summary>
+    public static Backend Quiet(int? maxRequestBytes = null) => Start(config: QuietConfig, maxRequestBytes: maxRequestBytes);
 
     public int Port => new Uri(BaseUrl).Port;
 

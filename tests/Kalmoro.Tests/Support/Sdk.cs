@@ -49,5 +49,9 @@ internal static class Sdk
     public static int CountRequestsSent(this HeadlessHost host, string path) =>
         host.LogTexts.Count(t => t.StartsWith("[ApiManager] - ApiRequest: " + path + " ", StringComparison.Ordinal));
 
+    /// <summary>How many answers on a path the client has read (from its debug log).</summary>
+    public static int CountAnswers(this HeadlessHost host, string path) =>
+        host.LogTexts.Count(t => t.StartsWith("[ApiManager] - ApiResponse: " + path + " ", StringComparison.Ordinal));
+
     public static string StoredUser(this HeadlessHost host) => Prefs.GetString(UserManager.UserKey, "");
 }
