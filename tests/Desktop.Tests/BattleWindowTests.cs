@@ -11,9 +11,21 @@ public sealed class BattleWindowTests : IDisposable
     private const string BattleScene = "Games/Quenzel/Scenes/Battle";
 
     // Window pixels (540 x 960, top-left origin) of the three ring letters of level 1: the ring's centre stands
-    // 340 units below the middle of the 720 x 1280 surface and its letters 240 units from it, at 90, 210 and 330
-    // degrees; the window shows the surface at 0.75.
-    private static readonly (int X, int Y)[] RingPoints = [(270, 555), (114, 825), (426, 825)];
+    // 296 units above the bottom of the 720 x 1280 surface (344 below its middle) and its letters 240 units from it,
+    // at 90, 210 and 330 degrees; the window shows the surface at 0.75.
+    private static readonly (int X, int Y)[] RingPoints = [(270, 558), (114, 828), (426, 828)];
+
+    // The board of a 3 x 3 level: cells 120 units wide, centred on the board's middle 252 units above the surface's.
+    private static readonly int[] CellColumns = [180, 270, 360];
+    private static readonly int[] CellRows = [201, 291, 381];
+
+    // The shuffle button's middle: 295 units left of the surface's middle and 64 above its bottom.
+    private static readonly (int X, int Y) ShufflePoint = (49, 912);
+
+    // Inside the tutorial banner, 110 units below the surface's top and 460 wide.
+    private static readonly (int X, int Y) BannerPoint = (420, 82);
+
+    private static (int X, int Y) CellPoint(int row, int col) => (CellColumns[col], CellRows[row]);
 
     private static readonly int[][] Orders = [[0, 1, 2], [0, 2, 1], [1, 0, 2], [1, 2, 0], [2, 0, 1], [2, 1, 0]];
 
@@ -93,9 +105,11 @@ public sealed class BattleWindowTests : IDisposable
     {
         // The tutorial opens with its banner, the shown path and the finger; shuffle and hint stay hidden.
         var (_, opening) = Play("opening", 40);
-        Assert.True(Png.Near(opening.At(430, 94), "FF8A3D", 30), $"banner pixel is {opening.At(430, 94)}");
-        Assert.False(Png.Near(opening.At(56, 900), "FF8A3D", 30), "the shuffle button shows during the tutorial");
-        Assert.Equal(0, LetterPixels(opening, 180, 213));
+        Assert.True(Png.Near(opening.At(BannerPoint.X, BannerPoint.Y), "FF8A3D", 30),
+            $"banner pixel is {opening.At(BannerPoint.X, BannerPoint.Y)}");
+        Assert.False(Png.Near(opening.At(ShufflePoint.X, ShufflePoint.Y), "FF8A3D", 30),
+            "the shuffle button shows during the tutorial");
+        Assert.Equal(0, LetterPixels(opening, CellPoint(0, 0).X, CellPoint(0, 0).Y));
 
         // Level 1 with the tutorial, to the win.
         var (output, won) = Play("tutorial", 840, TraceEveryOrder(6, 20, out _));
@@ -104,16 +118,17 @@ public sealed class BattleWindowTests : IDisposable
         Assert.Equal(1, (int)prefs["teach__"]!["int"]!);
         Assert.Equal(1, (int)prefs["curr_map_level"]!["int"]!);
         Assert.InRange((float)prefs["play_time_0"]!["float"]!, 1f, 60f);
-        (int X, int Y)[] cells = [(180, 213), (270, 213), (360, 213), (270, 303), (180, 393), (270, 393), (360, 393)];
+        (int X, int Y)[] cells = [CellPoint(0, 0), CellPoint(0, 1), CellPoint(0, 2), CellPoint(1, 1), CellPoint(2, 0), CellPoint(2, 1), CellPoint(2, 2)];
         Assert.All(cells, c => Assert.True(LetterPixels(won, c.X, c.Y) > 20, $"cell at {c} shows no letter"));
 
         // Level 2 starts without the tutorial: the shuffle button shows, and any order of tracing wins.
         var (second, level2) = Play("level2", 400, TraceEveryOrder(2, 20, out _), "--level", "2");
         Assert.Contains("is pass", second);
-        Assert.True(Png.Near(level2.At(56, 900), "FF8A3D", 30), $"shuffle button pixel is {level2.At(56, 900)}");
-        (int X, int Y)[] cells2 = [(180, 213), (270, 213), (360, 213), (360, 303), (180, 393), (270, 393), (360, 393)];
+        Assert.True(Png.Near(level2.At(ShufflePoint.X, ShufflePoint.Y), "FF8A3D", 30),
+            $"shuffle button pixel is {level2.At(ShufflePoint.X, ShufflePoint.Y)}");
+        (int X, int Y)[] cells2 = [CellPoint(0, 0), CellPoint(0, 1), CellPoint(0, 2), CellPoint(1, 2), CellPoint(2, 0), CellPoint(2, 1), CellPoint(2, 2)];
         Assert.All(cells2, c => Assert.True(LetterPixels(level2, c.X, c.Y) > 20, $"level 2 cell at {c} shows no letter"));
-        Assert.Equal(0, LetterPixels(level2, 180, 303));
+        Assert.Equal(0, LetterPixels(level2, CellPoint(1, 0).X, CellPoint(1, 0).Y));
         var after = Prefs();
         Assert.Equal(2, (int)after["curr_map_level"]!["int"]!);
         Assert.InRange((float)after["play_time_1"]!["float"]!, 1f, 60f);

@@ -5,6 +5,9 @@ public partial class SceneBattle
 {
     public const float BoardFadeSeconds = 1.5f;
 
+    /// <summary>What the frame keeps around the grid: its width bounds the grid to its width minus this.</summary>
+    public const float BoardMargin = 40f;
+
     /// <summary>Lays out the grid cells of the current level, centred on x = 0 and on the frame's y.</summary>
     private void LayOutBoard()
     {
@@ -16,8 +19,9 @@ public partial class SceneBattle
         int rows = puzzle.Row, cols = puzzle.Col;
         var b = preBlock!.Width;
         var border = mainView!.Find("bg_border")!;
+        SquareBoardBound(border);
         var y0 = border.LocalPosition.Y;
-        var w = border.Width - 40;
+        var w = border.Width - BoardMargin;
         var n = Math.Max(cols, rows);
         if (b * n > w) b *= w / (b * n);
 
@@ -39,6 +43,28 @@ public partial class SceneBattle
                 block.SetSize(b);
             }
         }
+        FitBoardFrame(border, b * cols, b * rows);
+    }
+
+    /// <summary>
+    /// Keeps the board's bound square: "bg_border" stretches with the screen's height, and its width follows that
+    /// height within the main view's width less the margin, so taller screens get a larger board.
+    /// </summary>
+    private void SquareBoardBound(Node border)
+    {
+        var side = Math.Min(border.Height, mainView!.Width - BoardMargin);
+        border.SetSize(new Vector2(side, border.Height));
+    }
+
+    /// <summary>
+    /// Sizes the frame's visual ("frame" under "bg_border") to the grid and its margin, so a small grid sits in a
+    /// small frame; "bg_border" itself, which bounds the layout, keeps its size.
+    /// </summary>
+    private static void FitBoardFrame(Node border, float gridWidth, float gridHeight)
+    {
+        var frame = border.Find("frame");
+        if (frame is null) return;
+        frame.SizeDelta = new Vector2(gridWidth + BoardMargin, gridHeight + BoardMargin);
     }
 
     private void FadeInBoard()
