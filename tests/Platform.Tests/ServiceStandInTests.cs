@@ -88,6 +88,7 @@ public class ServiceStandInTests
     [InlineData("not json")]
     [InlineData("[1,2]")]
     [InlineData(@"{""a"":1,""a"":2}")]
+    [InlineData(@"{""a"":1} 2")]
     public void Bad_launch_options_are_reported_and_ignored(string attributionData)
     {
         using var host = new HeadlessHost();
@@ -117,5 +118,17 @@ public class ServiceStandInTests
 
         Assert.Equal(["quenzel://open?level=3", "https://quenzel.example/x"], first);
         Assert.Equal(["https://quenzel.example/x"], second);
+    }
+
+    [Theory]
+    [InlineData(@"{""+click_timestamp"":""2025-01-01T10:00:00+02:00"",""~channel"":""ads""}", "+click_timestamp", "2025-01-01T10:00:00+02:00")]
+    [InlineData(@"{""when"":""2025-06-30T23:59:59.1234567Z""}", "when", "2025-06-30T23:59:59.1234567Z")]
+    [InlineData(@"{""day"":""2025-01-01""}", "day", "2025-01-01")]
+    public void Link_data_keeps_date_like_texts_as_they_were_given(string json, string key, string text)
+    {
+        var result = AttributionSessionResult.FromJson(json);
+
+        Assert.Equal(json, result.Attribution!.ToJsonString());
+        Assert.Equal(text, result.LinkProperties.ControlParams[key]);
     }
 }

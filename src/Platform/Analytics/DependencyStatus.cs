@@ -9,5 +9,6 @@ public enum DependencyStatus
     UnavailableMissing,
     UnavailablePermission,
     UnavailableUpdating,
+    UnavailableUpdaterequired,
     UnavailableOther,
 }

@@ -33,7 +33,11 @@ public sealed class AttributionSessionResult
         JObject data;
         try
         {
-            data = JObject.Parse(json, new JsonLoadSettings { DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error });
+            // Date-like texts stay texts, so the data is passed on exactly as it came.
+            using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
+            data = JObject.Load(reader, new JsonLoadSettings { DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error });
+            if (reader.Read() && reader.TokenType != JsonToken.Comment)
+                throw new JsonReaderException("Additional text after the JSON object.");
         }
         catch (JsonReaderException e)
         {

@@ -14,6 +14,7 @@ public class FirebaseManagerTests
     [Theory]
     [InlineData(DependencyStatus.UnavailableMissing)]
     [InlineData(DependencyStatus.UnavailableUpdating)]
+    [InlineData(DependencyStatus.UnavailableUpdaterequired)]
     public void After_a_failed_check_calls_complete_at_once_undelivered_and_one_error_is_logged(DependencyStatus status)
     {
         using var host = new HeadlessHost();

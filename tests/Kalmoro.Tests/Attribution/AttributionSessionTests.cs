@@ -63,6 +63,26 @@ public class AttributionSessionTests
     }
 
     [Fact]
+    public void A_report_fetches_the_configuration_again_on_the_main_thread()
+    {
+        using var s = new AttributionScenario(Immediate);
+        static int Fetched(HeadlessHost host) =>
+            host.LogTexts.Count(t => t.StartsWith("[ConfigManager] - Config fetched ", StringComparison.Ordinal));
+        s.Host.WaitFor(() => Fetched(s.Host) == 1);
+        var replays = new List<bool>();
+        s.Host.OnMain(() => ConfigManager.Instance.ConfigUpdatedReplay += () => replays.Add(MainThread.IsCurrent));
+        Assert.Equal([true], replays);
+
+        AttributionService.ScriptSessions(AttributionSessionResult.FromJson(LinkData));
+        s.Host.RunSeconds(6.5);
+        s.Host.WaitFor(() => s.Updates == 1 && Fetched(s.Host) == 2);
+        s.Host.Settle();
+
+        Assert.Equal(2, s.Backend.To("/App/Config").Count);
+        Assert.Equal([true, true], replays);
+    }
+
+    [Fact]
     public void A_failed_report_is_retried_every_5_seconds_by_one_loop_which_posts_the_latest_data()
     {
         var first = Backend.Start();

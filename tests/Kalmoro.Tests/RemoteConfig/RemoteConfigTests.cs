@@ -75,6 +75,27 @@ public class RemoteConfigTests
     }
 
     [Fact]
+    public void A_failing_fetch_is_tried_again_every_second_until_it_succeeds()
+    {
+        var refusals = 3;
+        using var canned = new CannedBackend(path => path == "/App/Config" && Interlocked.Decrement(ref refusals) >= 0
+            ? (200, CannedBackend.Seal(Canned.ErrorAnswer))
+            : Canned.Answer(path));
+        using var host = new HeadlessHost();
+        Sdk.Start(host, canned.BaseUrl);
+        const string refused = "[ConfigManager] - KalmoroException SERVER_DOWN";
+
+        var start = host.Clock.GetUtcNow();
+        host.SignIn();
+        host.RunUntilDone(() => Fetched(host) == 1, busy: () => host.CountRequestsSent("/App/Config") > host.CountLogs(refused));
+
+        Assert.Equal(4, canned.Paths.Count(p => p == "/App/Config"));
+        Assert.Equal(3, host.CountLogs(refused));
+        Assert.Equal(1, host.CountLogs(FetchingLine));
+        Assert.InRange((host.Clock.GetUtcNow() - start).TotalSeconds, 3, 3.2);
+    }
+
+    [Fact]
     public void A_stored_configuration_is_applied_at_start_and_a_fetch_replaces_it_and_the_caches()
     {
         using var canned = new CannedBackend(path => Canned.Answer(path,

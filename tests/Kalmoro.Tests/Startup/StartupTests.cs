@@ -169,6 +169,21 @@ public partial class StartupTests
         Assert.Contains("step broke", report.PlainText);
     }
 
+    [Fact]
+    public void The_facade_log_lines_name_the_calling_file_member_and_line()
+    {
+        using var host = new HeadlessHost();
+        Sdk.Start(host, Host);
+
+        KalmoroSdk.Log("Tag", "hello", "Game.cs", "Play", 12);
+        KalmoroSdk.LogError(null, "bad", "Game.cs", "Play", 13);
+        KalmoroSdk.LogError("Tag", new InvalidOperationException("boom"), "Game.cs", "Play", 14);
+
+        Assert.Contains(host.Logs, l => l.Level == LogLevel.Log && l.Text == "[[Game.cs(Play):12][Tag]] - hello");
+        Assert.Contains(host.Logs, l => l.Level == LogLevel.Error && l.Text == "[[Game.cs(Play):13][]] - bad");
+        Assert.Contains(host.Logs, l => l.Level == LogLevel.Error && l.Text == "[[Game.cs(Play):14][Tag]] - InvalidOperationException boom");
+    }
+
     private static List<Quenzel.LocalBackend.ObservedRequest> Reports(Backend backend) =>
         backend.To("/Event/Log").Where(r => r.PlainText!.Contains("\"Name\":\"BeginException\"", StringComparison.Ordinal)).ToList();
 
