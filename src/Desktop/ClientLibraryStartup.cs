@@ -130,9 +130,4 @@ public sealed class ClientLibraryStartup : IDisposable
         if (server != null)
             Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
     }
-
-    private sealed class Detach(Action action) : IDisposable
-    {
-        public void Dispose() => action();
-    }
 }

@@ -36,9 +36,4 @@ public static class GameLaunchOptions
         DesktopHost.Created += OnCreated;
         return new Detach(() => DesktopHost.Created -= OnCreated);
     }
-
-    private sealed class Detach(Action action) : IDisposable
-    {
-        public void Dispose() => action();
-    }
 }
