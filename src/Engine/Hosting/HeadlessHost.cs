@@ -144,6 +144,21 @@ public sealed class HeadlessHost : IDisposable
         return task.GetAwaiter().GetResult();
     }
 
+    /// <summary>
+    /// Runs frames on the fake clock's current time until <paramref name="done"/> holds, for waiting on real I/O;
+    /// fails after <paramref name="realTimeout"/> of real time.
+    /// </summary>
+    public void WaitFor(Func<bool> done, TimeSpan? realTimeout = null)
+    {
+        var deadline = DateTime.UtcNow + (realTimeout ?? TimeSpan.FromSeconds(30));
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The condition was not met in time.");
+            StepOnce(advanceTime: false);
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Runs an action inside a frame's main-thread context (so awaits inside it resume on the main thread).</summary>
     public void OnMain(Action action)
     {

@@ -21,6 +21,7 @@ public class ClientLibraryStartupTests
     public void The_embedded_backend_holds_the_devices_account_app_account_and_events_after_a_run()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "quenzel-wiring-" + Guid.NewGuid().ToString("N"));
+        var database = Path.Combine(dataDir, ClientLibraryStartup.DatabaseFileName);
         try
         {
             using (var host = new HeadlessHost(dataDir))
@@ -35,16 +36,9 @@ public class ClientLibraryStartupTests
 
                 host.Run(() => UserManager.Instance.FirstLoginTask, TimeSpan.FromSeconds(20), advanceTime: false);
                 host.Run(() => KalmoroSdk.Instance.LogEvent("DesktopRun"), TimeSpan.FromSeconds(20), advanceTime: false);
-                var deadline = DateTime.UtcNow.AddSeconds(20);
-                while (Count(Path.Combine(dataDir, "backend.db"), "events") < 2 || Count(Path.Combine(dataDir, "backend.db"), "install_referrers") < 1)
-                {
-                    Assert.True(DateTime.UtcNow < deadline, "The events did not reach the backend.");
-                    host.OnMain(() => { });
-                    Thread.Sleep(5);
-                }
+                host.WaitFor(() => Count(database, "events") >= 2 && Count(database, "install_referrers") >= 1);
             }
 
-            var database = Path.Combine(dataDir, "backend.db");
             Assert.Equal(1, Count(database, "accounts"));
             Assert.Equal(1, Count(database, "app_accounts"));
             Assert.True(Count(database, "events") >= 2);
@@ -68,6 +62,6 @@ public class ClientLibraryStartupTests
 
         Assert.Null(startup.BackendUrl);
         Assert.False(KalmoroSdk.Instance.IsInit);
-        Assert.False(File.Exists(Path.Combine(host.DataDir, "backend.db")));
+        Assert.False(File.Exists(Path.Combine(host.DataDir, ClientLibraryStartup.DatabaseFileName)));
     }
 }

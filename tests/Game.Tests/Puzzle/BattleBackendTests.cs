@@ -40,17 +40,6 @@ public sealed class BattleBackendTests : IDisposable
         return b;
     }
 
-    private void WaitFor(BattleHost b, Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("The backend did not receive the requests in time.");
-            b.Host.OnMain(() => { });
-            Thread.Sleep(2);
-        }
-    }
-
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 1)]
@@ -58,7 +47,7 @@ public sealed class BattleBackendTests : IDisposable
     {
         using var b = SignedInBattle(tutorialDone);
 
-        WaitFor(b, () => Sent("/Event/Log").Count(e => ((string?)e["Name"])!.StartsWith("GameStart", StringComparison.Ordinal)) >= 2);
+        b.Host.WaitFor(() => Sent("/Event/Log").Count(e => ((string?)e["Name"])!.StartsWith("GameStart", StringComparison.Ordinal)) >= 2);
 
         var events = Sent("/Event/Log");
         var start = events.Single(e => (string?)e["Name"] == "GameStart");
@@ -81,7 +70,7 @@ public sealed class BattleBackendTests : IDisposable
         b.TraceWord("ate");
         b.Host.RunSeconds(1);
 
-        WaitFor(b, () => Sent("/Leaderboard/SubmitScore").Count == 1);
+        b.Host.WaitFor(() => Sent("/Leaderboard/SubmitScore").Count == 1);
         var submit = Sent("/Leaderboard/SubmitScore").Single();
         Assert.Equal(3, (int)submit["LeaderboardId"]!);
         Assert.Equal(1.0, (double)submit["Score"]!);
@@ -91,7 +80,7 @@ public sealed class BattleBackendTests : IDisposable
         b.Host.RunSeconds(1);
         b.TraceWord("ate");
         b.Host.RunSeconds(1);
-        WaitFor(b, () => Sent("/Event/Log").Count(e => (string?)e["Name"] == "GameStart") == 2);
+        b.Host.WaitFor(() => Sent("/Event/Log").Count(e => (string?)e["Name"] == "GameStart") == 2);
 
         Assert.Single(Sent("/Leaderboard/SubmitScore"));
         Assert.Equal(1, Prefs.GetInt("curr_map_level", 0));
@@ -110,7 +99,7 @@ public sealed class BattleBackendTests : IDisposable
             b.Host.RunSeconds(1.5);
         }
 
-        WaitFor(b, () => Sent("/Leaderboard/SubmitScore").Count == 2);
+        b.Host.WaitFor(() => Sent("/Leaderboard/SubmitScore").Count == 2);
         Assert.All(Sent("/Leaderboard/SubmitScore"), s => Assert.Equal(1.0, (double)s["Score"]!));
         Assert.Equal(2, Prefs.GetInt("curr_map_level", 0));
     }

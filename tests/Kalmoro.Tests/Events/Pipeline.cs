@@ -13,9 +13,6 @@ internal static class Pipeline
         host.WaitFor(() => KalmoroSdk.Instance.InitTask.IsCompleted);
     }
 
-    /// <summary>Runs frames on the fake clock's current time until the condition holds (real I/O may be in flight).</summary>
-    public static void WaitFor(this HeadlessHost host, Func<bool> done) => host.RunUntilDone(done, busy: () => true);
-
     /// <summary>Runs a number of frames without moving the fake clock, giving loopback requests time to land.</summary>
     public static void Settle(this HeadlessHost host, int frames = 30)
     {
