@@ -1,40 +1,20 @@
 using Kalmoro;
 using Newtonsoft.Json.Linq;
 using Quenzel.Engine;
-using Quenzel.LocalBackend;
 
 namespace Quenzel.Game.Tests.Puzzle;
 
 /// <summary>The battle's analytics events and score submissions as the loopback backend receives them.</summary>
 public sealed class BattleBackendTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "quenzel-battle-backend-" + Guid.NewGuid().ToString("N"));
-    private readonly List<ObservedRequest> requests = [];
-    private readonly LocalBackendServer server;
+    private readonly Backend backend = Backend.Start();
 
-    public BattleBackendTests()
-    {
-        Directory.CreateDirectory(folder);
-        server = LocalBackendServer.StartAsync(new LocalBackendOptions
-        {
-            DatabasePath = Path.Combine(folder, "backend.db"),
-            ObserveRequests = true,
-        }).GetAwaiter().GetResult();
-        server.RequestObserved += r =>
-        {
-            lock (requests) requests.Add(r);
-        };
-    }
-
-    private List<JObject> Sent(string path)
-    {
-        lock (requests) return requests.Where(r => r.Path == path).Select(r => JObject.Parse(r.PlainText!)).ToList();
-    }
+    private List<JObject> Sent(string path) => backend.To(path).Select(r => JObject.Parse(r.PlainText!)).ToList();
 
     private BattleHost SignedInBattle(bool tutorialDone)
     {
         var b = new BattleHost(tutorialDone: tutorialDone, load: false);
-        b.Host.OnMain(() => KalmoroSdk.Instance.Init(new KalmoroConfig { AppId = "quenzel", SdkHost = server.BaseUrl, IsDebug = false }));
+        b.Host.OnMain(() => KalmoroSdk.Instance.Init(new KalmoroConfig { AppId = "quenzel", SdkHost = backend.BaseUrl, IsDebug = false }));
         b.Host.Run(() => UserManager.Instance.LoginUntilSuccess(), TimeSpan.FromSeconds(20), advanceTime: false);
         b.LoadBattle();
         return b;
@@ -104,15 +84,5 @@ public sealed class BattleBackendTests : IDisposable
         Assert.Equal(2, Prefs.GetInt("curr_map_level", 0));
     }
 
-    public void Dispose()
-    {
-        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => backend.Dispose();
 }

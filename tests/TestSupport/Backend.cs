@@ -1,10 +1,10 @@
 using System.Collections.Concurrent;
 using Quenzel.LocalBackend;
 
-namespace Kalmoro.Tests.Support;
+namespace Quenzel.TestSupport;
 
 /// <summary>A loopback backend in its own temporary folder that records what it receives.</summary>
-internal sealed class Backend : IDisposable
+public sealed class Backend : IDisposable
 {
     /// <summary>A remote configuration without a "branch" section, so attribution logs no events and posts nothing of its own.</summary>
     public const string QuietConfig = @"{""app"":{}}";
