@@ -222,14 +222,9 @@ public sealed class DesktopHost
                 ctx.Cancel = true;
                 RequestClose();
             }));
-        return new Registrations(list);
-    }
-
-    private sealed class Registrations(List<PosixSignalRegistration> list) : IDisposable
-    {
-        public void Dispose()
+        return new Detach(() =>
         {
             foreach (var r in list) r.Dispose();
-        }
+        });
     }
 }
