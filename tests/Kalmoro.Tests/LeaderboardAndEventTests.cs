@@ -47,7 +47,8 @@ public class LeaderboardAndEventTests
     public void A_name_change_before_this_starts_account_answer_is_posted_then_fails_and_after_it_changes_memory_only()
     {
         using var backend = Backend.Start();
-        var dataDir = Path.Combine(Path.GetTempPath(), "kalmoro-name-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder("kalmoro-name-");
+        var dataDir = folder.Path;
         using (var first = new HeadlessHost(dataDir))
         {
             Sdk.Start(first, backend.BaseUrl);
@@ -69,7 +70,6 @@ public class LeaderboardAndEventTests
             Assert.Equal(stored, host.StoredUser());
             Assert.Contains("[UserManager] - Name set", host.LogTexts);
         }
-        Directory.Delete(dataDir, recursive: true);
     }
 
     [Fact]

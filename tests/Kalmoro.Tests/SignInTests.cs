@@ -44,7 +44,8 @@ public class SignInTests
     public void A_later_start_uses_the_stored_user_without_registering()
     {
         using var backend = Backend.Start();
-        var dataDir = Path.Combine(Path.GetTempPath(), "kalmoro-start-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder("kalmoro-start-");
+        var dataDir = folder.Path;
         KalmoroUser first;
         using (var host = new HeadlessHost(dataDir))
         {
@@ -68,7 +69,6 @@ public class SignInTests
             var second = host.SignIn();
             Assert.Equal(first.AppAccountId, second.AppAccountId);
         }
-        Directory.Delete(dataDir, recursive: true);
 
         Assert.Single(backend.To("/Account/Register"));
         var requests = backend.To("/App/AccountRequest");

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Quenzel.Engine;
 using Quenzel.LocalBackend;
 
 namespace Quenzel.TestSupport;
@@ -45,7 +46,7 @@ public sealed class Backend : IDisposable
     public static Backend Start(string? folder = null, int port = 0, string hostText = "127.0.0.1", string? config = null,
         int? maxRequestBytes = null)
     {
-        folder ??= Path.Combine(Path.GetTempPath(), "kalmoro-backend-" + Guid.NewGuid().ToString("N"));
+        folder ??= TempFolder.NewPath("kalmoro-backend-");
         Directory.CreateDirectory(folder);
         var configFile = Path.Combine(folder, ConfigFileName);
         if (config != null)
@@ -78,12 +79,6 @@ public sealed class Backend : IDisposable
     public void Dispose()
     {
         Stop();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        TempFolder.Delete(folder);
     }
 }

@@ -21,7 +21,7 @@ public sealed class HeadlessHost : IDisposable
     {
         StaticReset.ResetAll();
         ownsDataDir = dataDir is null;
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "quenzel-test-" + Guid.NewGuid().ToString("N"));
+        DataDir = dataDir ?? TempFolder.NewPath("quenzel-test-");
         Clock = new FakeTimeProvider(start ?? new DateTimeOffset(2026, 1, 5, 9, 0, 0, TimeSpan.Zero));
         Clock.SetLocalTimeZone(TimeZoneInfo.Utc);
         EngineLog.WriteToStdout = false;
@@ -190,19 +190,7 @@ public sealed class HeadlessHost : IDisposable
             EngineLog.RemoveSink(Capture);
             SynchronizationContext.SetSynchronizationContext(previousContext);
             StaticReset.ResetAll();
-            if (ownsDataDir)
-            {
-                try
-                {
-                    Directory.Delete(DataDir, recursive: true);
-                }
-                catch (IOException)
-                {
-                }
-                catch (UnauthorizedAccessException)
-                {
-                }
-            }
+            if (ownsDataDir) TempFolder.Delete(DataDir);
         }
     }
 }

@@ -11,25 +11,19 @@ public class ItemStoreTests
     [Fact]
     public void AddedItemIsStoredInExactJsonAndReadBackAfterRestart()
     {
-        var dir = GameHost.NewDataDir();
-        try
+        using var folder = new TempFolder();
+        var dir = folder.Path;
+        using (var first = new GameHost(dir))
         {
-            using (var first = new GameHost(dir))
-            {
-                PlayerData.addItem(12, 2, 5, 7);
-                Assert.Equal(BlueCrystalJson, Prefs.GetString(PlayerData.ItemsKey));
-                Assert.Contains("addItem::::12", first.Host.LogTexts);
-            }
+            PlayerData.addItem(12, 2, 5, 7);
+            Assert.Equal(BlueCrystalJson, Prefs.GetString(PlayerData.ItemsKey));
+            Assert.Contains("addItem::::12", first.Host.LogTexts);
+        }
 
-            using var second = new GameHost(dir);
-            var item = Assert.Single(PlayerData.getBackpackItems());
-            Assert.Equal((0, 0, 12, 2), (item.Id, item.Uid, item.ItemId, item.Amount));
-            Assert.Same(ConfigManager.Instance.Config.Item[12], item.Config);
-        }
-        finally
-        {
-            GameHost.DeleteDir(dir);
-        }
+        using var second = new GameHost(dir);
+        var item = Assert.Single(PlayerData.getBackpackItems());
+        Assert.Equal((0, 0, 12, 2), (item.Id, item.Uid, item.ItemId, item.Amount));
+        Assert.Same(ConfigManager.Instance.Config.Item[12], item.Config);
     }
 
     [Fact]

@@ -98,35 +98,29 @@ public class PlayerDataEnergyTests
     [Fact]
     public void PeriodThatRanWhileClosedIsGrantedAfterRestart()
     {
-        var dir = GameHost.NewDataDir();
-        try
+        using var folder = new TempFolder();
+        var dir = folder.Path;
+        DateTime start;
+        using (var first = new GameHost(dir))
         {
-            DateTime start;
-            using (var first = new GameHost(dir))
-            {
-                var player = Player;
-                player.addPower(-5);
-                start = player.GetStartPowerRecoverTime()!.Value;
-                first.Host.RunSeconds(1);
-                Assert.Equal(5, player.getPower());
-            }
-
-            using var second = new GameHost(dir, GameHost.DefaultStart.AddSeconds(1000));
-            var again = Player;
-            Assert.Equal(5, again.getPower());
-            second.Host.Run(again.Init);
-            second.Host.RunUntil(() => again.getPower() == 8, 2);
-            Assert.Equal(start.AddSeconds(900), again.GetStartPowerRecoverTime());
-
-            // The 100 s already run of the current period count: the next point is due 200 s later.
-            second.Host.RunUntil(() => again.getPower() == 9, 250);
-            var at = second.LocalNow;
-            Assert.InRange((at - start).TotalSeconds, 1200, 1200.6);
+            var player = Player;
+            player.addPower(-5);
+            start = player.GetStartPowerRecoverTime()!.Value;
+            first.Host.RunSeconds(1);
+            Assert.Equal(5, player.getPower());
         }
-        finally
-        {
-            GameHost.DeleteDir(dir);
-        }
+
+        using var second = new GameHost(dir, GameHost.DefaultStart.AddSeconds(1000));
+        var again = Player;
+        Assert.Equal(5, again.getPower());
+        second.Host.Run(again.Init);
+        second.Host.RunUntil(() => again.getPower() == 8, 2);
+        Assert.Equal(start.AddSeconds(900), again.GetStartPowerRecoverTime());
+
+        // The 100 s already run of the current period count: the next point is due 200 s later.
+        second.Host.RunUntil(() => again.getPower() == 9, 250);
+        var at = second.LocalNow;
+        Assert.InRange((at - start).TotalSeconds, 1200, 1200.6);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Quenzel.Engine;
 using Quenzel.Game.Tests.Support;
 
 namespace Quenzel.Game.Tests.Puzzle;
@@ -28,14 +29,14 @@ internal static class PuzzleContent
 
     private static string Create(string? levelFile)
     {
-        var root = Path.Combine(Path.GetTempPath(), "quenzel-puzzle-" + Guid.NewGuid().ToString("N"));
+        var root = TempFolder.NewPath("quenzel-puzzle-");
         foreach (var relative in Copied) CopyTree(Path.Combine(GameRoot, relative), Path.Combine(root, relative));
         var config = Path.Combine(root, "Features/Resources/GameConfig");
         Directory.CreateDirectory(config);
         Directory.CreateDirectory(Path.Combine(root, "Tests/Scenes"));
         File.WriteAllText(Path.Combine(root, EmptyScene + ".json"), "{ \"nodes\": [ { \"name\": \"Canvas\" } ] }");
         if (levelFile is not null) File.WriteAllText(Path.Combine(config, "quenzel.json"), levelFile);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => GameHost.DeleteDir(root);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => TempFolder.Delete(root);
         return root;
     }
 

@@ -8,24 +8,18 @@ internal sealed class GameHost : IDisposable
 {
     public static readonly DateTimeOffset DefaultStart = new(2026, 1, 5, 9, 0, 0, TimeSpan.Zero);
 
-    private readonly bool ownsDir;
-
     public GameHost(string? dataDir = null, DateTimeOffset? start = null)
     {
-        ownsDir = dataDir is null;
-        DataDir = dataDir ?? NewDataDir();
-        Host = new HeadlessHost(DataDir, start: start ?? DefaultStart, contentRoot: TestContent.Root);
+        Host = new HeadlessHost(dataDir, start: start ?? DefaultStart, contentRoot: TestContent.Root);
         var node = new Node("MainThreadDispatcher");
         node.KeepAcrossScenes();
         node.AddComponent<MainThreadDispatcher>();
     }
 
     public HeadlessHost Host { get; }
-    public string DataDir { get; }
+    public string DataDir => Host.DataDir;
 
     public DateTime LocalNow => Host.Clock.GetLocalNow().DateTime;
-
-    public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "quenzel-game-test-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>The recovery start text as the game stores it: the current culture's general date and time.</summary>
     public static string RecoverText(DateTime time) => time.ToString("G", CultureInfo.CurrentCulture);
@@ -37,20 +31,5 @@ internal sealed class GameHost : IDisposable
         Host.Step();
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        if (ownsDir) DeleteDir(DataDir);
-    }
-
-    public static void DeleteDir(string dir)
-    {
-        try
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -1,3 +1,5 @@
+using Quenzel.Engine;
+
 namespace Quenzel.Game.Tests.Support;
 
 /// <summary>
@@ -20,7 +22,7 @@ internal static class TestContent
 
     private static string Create()
     {
-        var root = Path.Combine(Path.GetTempPath(), "quenzel-content-" + Guid.NewGuid().ToString("N"));
+        var root = TempFolder.NewPath("quenzel-content-");
         CopyTree(Path.Combine(AppContext.BaseDirectory, "Content"), root);
         Write(root, StageScene + ".json", StageJson);
         Write(root, "Tests/Resources/" + FrameProbePath + ".json", FrameProbeJson);
@@ -30,7 +32,7 @@ internal static class TestContent
             Write(root, "Tests/Resources/" + PowerOfferPath + ".json", BareProbeJson.Replace("ViewBareProbe", "ViewPowerGet", StringComparison.Ordinal));
         Directory.CreateDirectory(Path.Combine(root, "Tests/Resources/Sounds"));
         File.Copy(Path.Combine(root, "Features/Resources/Common/Sounds/b_pass.wav"), Path.Combine(root, "Tests/Resources/" + LoopSound + ".wav"));
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => GameHost.DeleteDir(root);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => TempFolder.Delete(root);
         return root;
     }
 

@@ -15,35 +15,29 @@ public class AppTimeTests
     [Fact]
     public void The_first_run_is_stored_once_and_read_back_at_the_next_start()
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "kalmoro-apptime-" + Guid.NewGuid().ToString("N"));
-        try
+        using var folder = new TempFolder("kalmoro-apptime-");
+        var dataDir = folder.Path;
+        string storedText;
+        using (var host = new HeadlessHost(dataDir))
         {
-            string storedText;
-            using (var host = new HeadlessHost(dataDir))
-            {
-                Sdk.Start(host, Host);
-                Assert.True(Time.IsFirstRun);
-                Assert.Equal(0, Time.TotalUseTimeSec - Time.SessionUseTimeSec);
-                storedText = Prefs.GetString("FirstRunTime");
-                Assert.Equal(Quenzel.Engine.Time.Now.ToString(CultureInfo.CurrentCulture), storedText);
-                host.RunSeconds(5.1);
-                host.Runtime.SetPaused(true);
-            }
-
-            using (var host = new HeadlessHost(dataDir, start: new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero)))
-            {
-                Sdk.Start(host, Host);
-                Assert.False(Time.IsFirstRun);
-                Assert.Equal(storedText, Prefs.GetString("FirstRunTime"));
-                Assert.Equal(new DateTime(2026, 1, 5, 9, 0, 0), Time.FirstRunTime);
-                // Six seconds of the first process (one at once, five more) and one at this start.
-                Assert.Equal(7, Time.TotalUseTimeSec);
-                Assert.Equal(1, Time.SessionUseTimeSec);
-            }
+            Sdk.Start(host, Host);
+            Assert.True(Time.IsFirstRun);
+            Assert.Equal(0, Time.TotalUseTimeSec - Time.SessionUseTimeSec);
+            storedText = Prefs.GetString("FirstRunTime");
+            Assert.Equal(Quenzel.Engine.Time.Now.ToString(CultureInfo.CurrentCulture), storedText);
+            host.RunSeconds(5.1);
+            host.Runtime.SetPaused(true);
         }
-        finally
+
+        using (var host = new HeadlessHost(dataDir, start: new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero)))
         {
-            Directory.Delete(dataDir, recursive: true);
+            Sdk.Start(host, Host);
+            Assert.False(Time.IsFirstRun);
+            Assert.Equal(storedText, Prefs.GetString("FirstRunTime"));
+            Assert.Equal(new DateTime(2026, 1, 5, 9, 0, 0), Time.FirstRunTime);
+            // Six seconds of the first process (one at once, five more) and one at this start.
+            Assert.Equal(7, Time.TotalUseTimeSec);
+            Assert.Equal(1, Time.SessionUseTimeSec);
         }
     }
 

@@ -149,32 +149,26 @@ public class RemoteConfigTests
     [Fact]
     public void An_answer_without_a_configuration_clears_it_and_the_next_start_has_none()
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "kalmoro-config-" + Guid.NewGuid().ToString("N"));
-        try
+        using var folder = new TempFolder("kalmoro-config-");
+        var dataDir = folder.Path;
+        using (var canned = new CannedBackend(path => Canned.Answer(path, () => Canned.Ok)))
+        using (var host = new HeadlessHost(dataDir))
         {
-            using (var canned = new CannedBackend(path => Canned.Answer(path, () => Canned.Ok)))
-            using (var host = new HeadlessHost(dataDir))
-            {
-                Prefs.SetString("AppConfig", """{"app":{}}""");
-                Sdk.Start(host, canned.BaseUrl);
-                host.SignIn();
-                host.RunUntilDone(() => Fetched(host) == 1, busy: () => true);
-                Assert.Null(Manager.Config);
-                Assert.Equal("null", Prefs.GetString("AppConfig"));
-                Assert.Contains(FetchedPrefix + "null", host.LogTexts);
-            }
-            using (var host = new HeadlessHost(dataDir))
-            {
-                var updates = 0;
-                host.OnMain(() => KalmoroSdk.Instance.ConfigUpdated += () => updates++);
-                Sdk.Start(host, "https://api.example.com/");
-                Assert.Null(Manager.Config);
-                Assert.Equal(1, updates);
-            }
+            Prefs.SetString("AppConfig", """{"app":{}}""");
+            Sdk.Start(host, canned.BaseUrl);
+            host.SignIn();
+            host.RunUntilDone(() => Fetched(host) == 1, busy: () => true);
+            Assert.Null(Manager.Config);
+            Assert.Equal("null", Prefs.GetString("AppConfig"));
+            Assert.Contains(FetchedPrefix + "null", host.LogTexts);
         }
-        finally
+        using (var host = new HeadlessHost(dataDir))
         {
-            Directory.Delete(dataDir, recursive: true);
+            var updates = 0;
+            host.OnMain(() => KalmoroSdk.Instance.ConfigUpdated += () => updates++);
+            Sdk.Start(host, "https://api.example.com/");
+            Assert.Null(Manager.Config);
+            Assert.Equal(1, updates);
         }
     }
 

@@ -73,32 +73,26 @@ public partial class StartupTests
     [InlineData("kept-device-id")]
     public void The_device_id_is_created_once_and_kept_across_starts(string? stored)
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "kalmoro-device-" + Guid.NewGuid().ToString("N"));
-        try
+        using var folder = new TempFolder("kalmoro-device-");
+        var dataDir = folder.Path;
+        string first;
+        using (var host = new HeadlessHost(dataDir))
         {
-            string first;
-            using (var host = new HeadlessHost(dataDir))
-            {
-                if (stored != null)
-                    Prefs.SetString("deviceId", stored);
-                Sdk.Start(host, Host);
-                first = KalmoroSdk.Instance.DeviceId!;
-                Assert.Equal(first, Prefs.GetString("deviceId"));
-            }
-            if (string.IsNullOrEmpty(stored))
-                Assert.Matches(GuidText(), first);
-            else
-                Assert.Equal(stored, first);
-
-            using (var host = new HeadlessHost(dataDir))
-            {
-                Sdk.Start(host, Host);
-                Assert.Equal(first, KalmoroSdk.Instance.DeviceId);
-            }
+            if (stored != null)
+                Prefs.SetString("deviceId", stored);
+            Sdk.Start(host, Host);
+            first = KalmoroSdk.Instance.DeviceId!;
+            Assert.Equal(first, Prefs.GetString("deviceId"));
         }
-        finally
+        if (string.IsNullOrEmpty(stored))
+            Assert.Matches(GuidText(), first);
+        else
+            Assert.Equal(stored, first);
+
+        using (var host = new HeadlessHost(dataDir))
         {
-            Directory.Delete(dataDir, recursive: true);
+            Sdk.Start(host, Host);
+            Assert.Equal(first, KalmoroSdk.Instance.DeviceId);
         }
     }
 
