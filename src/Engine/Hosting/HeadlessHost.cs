@@ -12,6 +12,9 @@ public sealed class HeadlessHost : IDisposable
 {
     public const double DefaultFrameSeconds = 1.0 / 60.0;
 
+    /// <summary>Where the fake clock starts unless a test gives another time.</summary>
+    public static readonly DateTimeOffset DefaultStart = new(2026, 1, 5, 9, 0, 0, TimeSpan.Zero);
+
     private readonly SynchronizationContext? previousContext;
     private readonly bool ownsDataDir;
     private readonly List<LogLine> logs = [];
@@ -22,7 +25,7 @@ public sealed class HeadlessHost : IDisposable
         StaticReset.ResetAll();
         ownsDataDir = dataDir is null;
         DataDir = dataDir ?? TempFolder.NewPath("quenzel-test-");
-        Clock = new FakeTimeProvider(start ?? new DateTimeOffset(2026, 1, 5, 9, 0, 0, TimeSpan.Zero));
+        Clock = new FakeTimeProvider(start ?? DefaultStart);
         Clock.SetLocalTimeZone(TimeZoneInfo.Utc);
         EngineLog.WriteToStdout = false;
         EngineLog.AddSink(Capture);

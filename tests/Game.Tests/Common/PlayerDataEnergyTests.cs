@@ -110,7 +110,7 @@ public class PlayerDataEnergyTests
             Assert.Equal(5, player.getPower());
         }
 
-        using var second = new GameHost(dir, GameHost.DefaultStart.AddSeconds(1000));
+        using var second = new GameHost(dir, HeadlessHost.DefaultStart.AddSeconds(1000));
         var again = Player;
         Assert.Equal(5, again.getPower());
         second.Host.Run(again.Init);

@@ -6,11 +6,9 @@ namespace Quenzel.Game.Tests.Support;
 /// <summary>A headless engine with what the game's services expect at run time: a main-thread dispatcher.</summary>
 internal sealed class GameHost : IDisposable
 {
-    public static readonly DateTimeOffset DefaultStart = new(2026, 1, 5, 9, 0, 0, TimeSpan.Zero);
-
     public GameHost(string? dataDir = null, DateTimeOffset? start = null)
     {
-        Host = new HeadlessHost(dataDir, start: start ?? DefaultStart, contentRoot: TestContent.Root);
+        Host = new HeadlessHost(dataDir, start: start, contentRoot: TestContent.Root);
         var node = new Node("MainThreadDispatcher");
         node.KeepAcrossScenes();
         node.AddComponent<MainThreadDispatcher>();
