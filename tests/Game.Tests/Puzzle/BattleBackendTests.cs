@@ -14,8 +14,8 @@ public sealed class BattleBackendTests : IDisposable
     private BattleHost SignedInBattle(bool tutorialDone)
     {
         var b = new BattleHost(tutorialDone: tutorialDone, load: false);
-        b.Host.OnMain(() => KalmoroSdk.Instance.Init(new KalmoroConfig { AppId = "quenzel", SdkHost = backend.BaseUrl, IsDebug = false }));
-        b.Host.Run(() => UserManager.Instance.LoginUntilSuccess(), TimeSpan.FromSeconds(20), advanceTime: false);
+        Sdk.Start(b.Host, backend.BaseUrl, debug: false);
+        b.Host.SignIn();
         b.LoadBattle();
         return b;
     }

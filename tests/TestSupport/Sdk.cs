@@ -1,9 +1,10 @@
+using Kalmoro;
 using Quenzel.Engine;
 
-namespace Kalmoro.Tests.Support;
+namespace Quenzel.TestSupport;
 
 /// <summary>Drives the client library inside a headless engine.</summary>
-internal static class Sdk
+public static class Sdk
 {
     public const string AppId = "quenzel";
 
