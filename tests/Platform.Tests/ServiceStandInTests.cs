@@ -131,4 +131,23 @@ public class ServiceStandInTests
         Assert.Equal(json, result.Attribution!.ToJsonString());
         Assert.Equal(text, result.LinkProperties.ControlParams[key]);
     }
+
+    [Theory]
+    [InlineData(@"[1]")]
+    [InlineData(@"{""a"":1} x")]
+    [InlineData(@"{""a"":1} {}")]
+    [InlineData(@"{""a"":1} /* note */ {}")]
+    [InlineData(@"{""a"":1,""a"":2}")]
+    public void Link_data_that_is_not_one_JSON_object_alone_is_refused(string json)
+    {
+        Assert.Throws<FormatException>(() => AttributionSessionResult.FromJson(json));
+    }
+
+    [Fact]
+    public void Link_data_may_end_with_comments()
+    {
+        var result = AttributionSessionResult.FromJson(@"{""a"":""b""} /* one */ // two");
+
+        Assert.Equal("b", result.LinkProperties.ControlParams["a"]);
+    }
 }

@@ -65,11 +65,8 @@ internal sealed class NodeTreeReader
             CommentHandling = CommentHandling.Ignore,
             LineInfoHandling = LineInfoHandling.Load,
         });
-        while (text.Read())
-        {
-            if (text.TokenType != JsonToken.Comment)
-                throw new JsonReaderException($"Additional text after the JSON value, line {text.LineNumber}.");
-        }
+        if (!text.OnlyCommentsFollow())
+            throw new JsonReaderException($"Additional text after the JSON value, line {text.LineNumber}.");
         return token;
     }
 

@@ -1,5 +1,6 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Quenzel.Engine;
 
 namespace Kalmoro;
 
@@ -56,10 +57,7 @@ public static class WireJson
 
     private static void EnsureEnd(JsonReader reader)
     {
-        while (reader.Read())
-        {
-            if (reader.TokenType != JsonToken.Comment)
-                throw new JsonReaderException("Additional text after the JSON value.");
-        }
+        if (!reader.OnlyCommentsFollow())
+            throw new JsonReaderException("Additional text after the JSON value.");
     }
 }

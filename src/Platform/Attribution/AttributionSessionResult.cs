@@ -1,5 +1,6 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Quenzel.Engine;
 
 namespace Quenzel.Platform;
 
@@ -36,7 +37,7 @@ public sealed class AttributionSessionResult
             // Date-like texts stay texts, so the data is passed on exactly as it came.
             using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
             data = JObject.Load(reader, new JsonLoadSettings { DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error });
-            if (reader.Read() && reader.TokenType != JsonToken.Comment)
+            if (!reader.OnlyCommentsFollow())
                 throw new JsonReaderException("Additional text after the JSON object.");
         }
         catch (JsonReaderException e)
