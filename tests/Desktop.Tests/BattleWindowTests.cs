@@ -1,6 +1,7 @@
 using System.Text;
 using Newtonsoft.Json.Linq;
 using Quenzel.Desktop.Tests.Window;
+using Quenzel.Engine;
 
 namespace Quenzel.Desktop.Tests;
 
@@ -30,15 +31,14 @@ public sealed class BattleWindowTests : IDisposable
     private static readonly int[][] Orders = [[0, 1, 2], [0, 2, 1], [1, 0, 2], [1, 2, 0], [2, 0, 1], [2, 1, 0]];
 
     private readonly XvfbDisplay display;
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "quenzel-battle-window-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("quenzel-battle-window-");
 
     public BattleWindowTests(XvfbDisplay display)
     {
         this.display = display;
-        Directory.CreateDirectory(dir);
     }
 
-    private string DataDir => Path.Combine(dir, "data");
+    private string DataDir => Path.Combine(folder.Path, "data");
 
     private JObject Prefs() => JObject.Parse(File.ReadAllText(Path.Combine(DataDir, "prefs.json")));
 
@@ -70,7 +70,7 @@ public sealed class BattleWindowTests : IDisposable
 
     private (string Output, Png Shot) Play(string name, int frames, string? script = null, params string[] extra)
     {
-        var shot = Path.Combine(dir, name + ".png");
+        var shot = Path.Combine(folder.Path, name + ".png");
         var args = new List<string>
         {
             "--scene", BattleScene, "--data-dir", DataDir, "--backend", "none", "--frames", frames.ToString(),
@@ -79,7 +79,7 @@ public sealed class BattleWindowTests : IDisposable
         args.AddRange(extra);
         if (script is not null)
         {
-            var file = Path.Combine(dir, name + ".txt");
+            var file = Path.Combine(folder.Path, name + ".txt");
             File.WriteAllText(file, script);
             args.AddRange(["--input-script", file]);
         }
@@ -134,14 +134,5 @@ public sealed class BattleWindowTests : IDisposable
         Assert.InRange((float)after["play_time_1"]!["float"]!, 1f, 60f);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 }

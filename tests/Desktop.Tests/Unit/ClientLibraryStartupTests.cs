@@ -20,7 +20,8 @@ public class ClientLibraryStartupTests
     [Fact]
     public void The_embedded_backend_holds_the_devices_account_app_account_and_events_after_a_run()
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "quenzel-wiring-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder("quenzel-wiring-");
+        var dataDir = folder.Path;
         var database = Path.Combine(dataDir, ClientLibraryStartup.DatabaseFileName);
         try
         {
@@ -46,8 +47,8 @@ public class ClientLibraryStartupTests
         }
         finally
         {
+            // Pooled connections hold the database open; the folder can go only after they close.
             SqliteConnection.ClearAllPools();
-            Directory.Delete(dataDir, recursive: true);
         }
     }
 

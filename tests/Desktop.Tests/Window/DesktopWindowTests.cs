@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
 using Quenzel.Desktop.Demo;
+using Quenzel.Engine;
 
 namespace Quenzel.Desktop.Tests.Window;
 
@@ -8,16 +9,15 @@ namespace Quenzel.Desktop.Tests.Window;
 public sealed class DesktopWindowTests : IDisposable
 {
     private readonly XvfbDisplay display;
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "quenzel-window-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("quenzel-window-");
 
     public DesktopWindowTests(XvfbDisplay display)
     {
         this.display = display;
-        Directory.CreateDirectory(dir);
     }
 
-    private string DataDir => Path.Combine(dir, "data");
-    private string Shot => Path.Combine(dir, "shot.png");
+    private string DataDir => Path.Combine(folder.Path, "data");
+    private string Shot => Path.Combine(folder.Path, "shot.png");
 
     private JObject Prefs() => JObject.Parse(File.ReadAllText(Path.Combine(DataDir, "prefs.json")));
 
@@ -49,7 +49,7 @@ public sealed class DesktopWindowTests : IDisposable
     [Fact]
     public void ScriptedClickOnTheButtonChangesItAndWritesAPreference()
     {
-        var script = Path.Combine(dir, "click.txt");
+        var script = Path.Combine(folder.Path, "click.txt");
         File.WriteAllText(script, "# press and release over the button\n8 press 270 680\n9 move 272 681\n10 release 272 681\n");
         var (code, output, errors) = RunDemo("--frames", "15", "--input-script", script);
         Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
@@ -113,14 +113,5 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.False(string.IsNullOrWhiteSpace(errors));
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 }
