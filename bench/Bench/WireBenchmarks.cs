@@ -13,19 +13,16 @@ public class WireBenchmarks
     private static readonly string Plaintext = WireJson.Serialize(new LeaderboardGetRequestApiModel { LeaderboardId = 3 });
 
     private readonly string sealedText = AesManager.EncryptToBase64(Plaintext, Host);
-    private string folder = "";
+    private TempFolder? folder;
     private LocalBackendServer? server;
     private HeadlessHost? host;
 
     [GlobalSetup(Targets = [nameof(LeaderboardGetOverLoopback)])]
     public void StartBackend()
     {
-        folder = Path.Combine(Path.GetTempPath(), "quenzel-bench-" + Guid.NewGuid().ToString("N"));
-        server = LocalBackendServer.StartAsync(new LocalBackendOptions
-        {
-            DatabasePath = Path.Combine(folder, "backend.db"),
-            ConfigFilePath = Path.Combine(AppContext.BaseDirectory, "remote-config.json"),
-        }).GetAwaiter().GetResult();
+        folder = new TempFolder("quenzel-bench-");
+        server = LocalBackendServer.StartAsync(new LocalBackendOptions { DatabasePath = Path.Combine(folder.Path, "backend.db") })
+            .GetAwaiter().GetResult();
         host = new HeadlessHost();
         host.OnMain(() => KalmoroSdk.Instance.Init(new KalmoroConfig { AppId = "quenzel", SdkHost = server.BaseUrl }));
         host.Run(() => UserManager.Instance.LoginUntilSuccess(), TimeSpan.FromSeconds(20), advanceTime: false);
@@ -36,7 +33,7 @@ public class WireBenchmarks
     {
         host?.Dispose();
         server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Directory.Delete(folder, recursive: true);
+        folder?.Dispose();
     }
 
     [Benchmark]
