@@ -37,6 +37,15 @@ public class KalmoroSdk
     /// <summary>Relay of <see cref="ConfigManager.ConfigUpdatedReplay"/>.</summary>
     public event Action? ConfigUpdated;
 
+    /// <summary>Relay of <see cref="AdManager.AdShow"/>.</summary>
+    public event Action<AdType>? AdShow;
+
+    /// <summary>Relay of <see cref="AdManager.AdPaid"/>.</summary>
+    public event Action<AdType, AdValuePrecisionType, string, double>? AdPaid;
+
+    /// <summary>Relay of <see cref="AdManager.AdReward"/>; the energy offer and the battle's hint subscribe to it.</summary>
+    public event Action? AdReward;
+
     public event Action? OnApplicationPause;
 
     public event Action? OnApplicationFocus;
@@ -51,6 +60,15 @@ public class KalmoroSdk
     public Task FirstLoginTask => UserManager.Instance.FirstLoginTask;
 
     public KalmoroUser? User => UserManager.Instance.User;
+
+    public bool HasReviewed => InAppReviewManager.Instance.HasReviewed;
+
+    public Task<bool> ShowAd(string placement, AdType adType, Action? onReward = null) =>
+        AdManager.Instance.ShowAd(placement, adType, onReward);
+
+    public bool HasAd(string placement, AdType adType) => AdManager.Instance.HasAd(placement, adType);
+
+    public Task<bool> ReviewApp() => InAppReviewManager.Instance.ShowReview();
 
     /// <summary>
     /// Starts the library once per process; a later call returns the first call's task and changes nothing.
@@ -74,10 +92,12 @@ public class KalmoroSdk
         PlatformBridge = Util.RuntimePlatform == RuntimePlatform.Android ? new AndroidPlatformBridge() : new EditorPlatformBridge();
         await RunStep("PlatformBridge", PlatformBridge.Init);
 
-        // The ads facade's relays (AdShow, AdPaid, AdReward) join here once it exists.
         await RunStep("ConfigUpdated relay", () =>
         {
             ConfigManager.Instance.ConfigUpdatedReplay += () => ConfigUpdated?.Invoke();
+            AdManager.Instance.AdShow += type => AdShow?.Invoke(type);
+            AdManager.Instance.AdPaid += (type, precision, currency, value) => AdPaid?.Invoke(type, precision, currency, value);
+            AdManager.Instance.AdReward += () => AdReward?.Invoke();
             return Task.CompletedTask;
         });
 

@@ -1,0 +1,4 @@
+public class View7DaysLogin : ViewBase
+{
+    public static string path = "7DaysLogin/Prefab/View7DaysLogin";
+}

@@ -1,0 +1,4 @@
+public class ViewPowerGet : ViewBase
+{
+    public static string path = "Common/Prefab/ViewPowerGet";
+}

@@ -1,0 +1,4 @@
+public class ViewRanking : ViewBase
+{
+    public static string path = "Leaderboard/Prefab/ViewRanking";
+}

@@ -1,0 +1,4 @@
+public class ViewProfile : ViewBase
+{
+    public static string path = "Profile/Prefab/ViewProfile";
+}

@@ -1,0 +1,4 @@
+public class ViewSettings : ViewBase
+{
+    public static string path = "Setting/Prefab/ViewSettings";
+}
