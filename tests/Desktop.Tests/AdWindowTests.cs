@@ -110,5 +110,16 @@ public sealed class AdWindowTests : IDisposable
         AssertPixel(Shot("review-answered"), (15, 15), "1B2A4A");
     }
 
+    [Theory]
+    [InlineData("--ad-consent", "maybe")]
+    [InlineData("--show-ad", "banner")]
+    public void Unknown_ad_option_values_are_refused_before_a_window_opens(string option, string value)
+    {
+        var (code, _, errors) = DesktopProcess.Run(null, option, value);
+        Assert.NotEqual(0, code);
+        Assert.NotEqual(2, code);
+        Assert.Contains(option, errors);
+    }
+
     public void Dispose() => folder.Dispose();
 }
