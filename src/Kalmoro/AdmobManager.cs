@@ -182,6 +182,9 @@ public partial class AdmobManager
             ad.OnAdFullScreenContentFailed += showError => OnAdFullScreenFailed(admobAd, showError);
             admobAd.RetryCount = 0;
             admobAd.Ad = ad;
+            // Requested before a new configuration changed the unit's type: replaced by a load of the new type.
+            if (admobAd.AdOfSettingType == null)
+                PostLoad(admobAd);
             return;
         }
         var text = error?.ToString();

@@ -134,12 +134,16 @@ public class AdLoadingTests
         Assert.Equal(1, AdNetwork.LoadCount("unit-new"));
     }
 
-    [Fact]
-    public void A_unit_given_the_other_type_stops_offering_its_ad_and_replaces_it_with_one_of_the_new_type()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_unit_given_the_other_type_stops_offering_its_ad_and_replaces_it_with_one_of_the_new_type(bool whileLoading)
     {
         using var s = new AdScenario();
-        s.UntilLoaded();
-        var old = AdScenario.Unit(AdScenario.Interstitial).Ad;
+        if (whileLoading)
+            s.Host.RunUntil(() => AdNetwork.LoadCount(AdScenario.Interstitial) == 1, 2);
+        else
+            s.UntilLoaded();
 
         s.Host.OnMain(() => AdScenario.Admob.LoadAdmobConfig(WireJson.Deserialize<AdmobConfig>("""
             {"AdmobAdUnitSettings":[{"AdType":1,"AdUnitId":"unit-interstitial","Placements":["second"]}]}
@@ -150,7 +154,7 @@ public class AdLoadingTests
         s.Host.RunUntil(() => AdScenario.Unit(AdScenario.Interstitial).Ad is RewardedAd, 3);
         Assert.Contains("destroy Interstitial unit-interstitial", s.NetworkLog());
         Assert.True(KalmoroSdk.Instance.HasAd("second", AdType.Rewarded));
-        s.Host.OnMain(() => Assert.False(old!.CanShowAd()));
+        Assert.Equal(2, AdNetwork.LoadCount(AdScenario.Interstitial));
     }
 
     [Theory]
