@@ -87,11 +87,3 @@ public static class ConsentInformation
 
     private static void Answer(Action<FormError?> callback, FormError? error) => WorkerDelivery.Run(() => callback(error));
 }
-
-/// <summary>The consent form, shown only when the consent service requires it.</summary>
-public static class ConsentForm
-{
-    /// <summary>Shows the form when required; the callback gets null once it is dismissed or was not needed.</summary>
-    public static void LoadAndShowConsentFormIfRequired(Action<FormError?> onDismissed) =>
-        ConsentInformation.ShowFormIfRequired(onDismissed);
-}
