@@ -28,8 +28,8 @@ public sealed class EngineRuntime : IDisposable
         Preferences = new PreferencesStore(options.DataDirectory, options.TimeProvider);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
-        Renderer = options.Renderer ?? new RecordingRenderer();
-        Audio = options.Audio ?? new RecordingAudioBackend();
+        Renderer = options.Renderer ?? new SilentRenderer();
+        Audio = options.Audio ?? new SilentAudioBackend();
         InputSource = options.Input;
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
@@ -42,7 +42,7 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>The engine of this process.</summary>
     public static EngineRuntime Current => current is { disposed: false } c
         ? c
-        : throw new InvalidOperationException("No engine is running. Create an EngineRuntime (or a HeadlessHost in tests) first.");
+        : throw new InvalidOperationException("No engine is running. Create an EngineRuntime first.");
 
     public static bool IsRunning => current is { disposed: false };
 
@@ -78,7 +78,7 @@ public sealed class EngineRuntime : IDisposable
     internal void QueueDestroy(EngineObject obj) => destroyQueue.Add(obj);
 
     /// <summary>Calls one callback of a component; an exception is logged and does not stop the frame.</summary>
-    internal void Invoke(Component c, Action<Component> callback)
+    internal static void Invoke(Component c, Action<Component> callback)
     {
         try
         {
@@ -190,7 +190,7 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    internal void DestroyNow(Node node)
+    internal static void DestroyNow(Node node)
     {
         if (node.destroyed) return;
         var nodes = node.SelfAndDescendants().ToList();
@@ -213,7 +213,7 @@ public sealed class EngineRuntime : IDisposable
         foreach (var n in nodes) n.destroyed = true;
     }
 
-    private void DestroyComponentNow(Component c)
+    private static void DestroyComponentNow(Component c)
     {
         if (c.destroyed) return;
         if (c.isEnabledNow)
