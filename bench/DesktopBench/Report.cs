@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Quenzel.Engine;
+using Quenzel.Engine.Testing;
 
 namespace Quenzel.DesktopBench;
 
