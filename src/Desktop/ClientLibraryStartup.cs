@@ -21,6 +21,7 @@ public sealed class ClientLibraryStartup : IDisposable
     private readonly DesktopOptions options;
     private readonly string? installReferrer;
     private LocalBackendServer? backend;
+    private Task<LocalBackendServer>? starting;
 
     public ClientLibraryStartup(DesktopOptions options, string? installReferrer = null)
     {
@@ -67,7 +68,8 @@ public sealed class ClientLibraryStartup : IDisposable
         {
             var startup = new ClientLibraryStartup(host.Options, referrer);
             attached.Add(startup);
-            host.Starting += _ => startup.StartBackend();
+            // The backend starts while the window opens and the first scene loads; the library waits for it.
+            host.Starting += _ => startup.BeginBackend();
             // Before the library starts, so the services hold the launch data when it asks.
             host.EngineStarted += _ => Quenzel.Platform.LaunchOptions.Apply(deepLink, attributionData);
             host.FrameDrawn += (_, frame) =>
@@ -86,15 +88,22 @@ public sealed class ClientLibraryStartup : IDisposable
         });
     }
 
-    /// <summary>Starts the embedded backend on a free loopback port, or takes the chosen URL.</summary>
+    /// <summary>Starts the embedded backend on a free loopback port and waits for it, or takes the chosen URL.</summary>
     public void StartBackend()
+    {
+        BeginBackend();
+        WaitForBackend();
+    }
+
+    /// <summary>Like <see cref="StartBackend"/>, without waiting for the embedded backend to be up.</summary>
+    public void BeginBackend()
     {
         switch (options.Backend.Kind)
         {
             case BackendKind.Url:
                 BackendUrl = options.Backend.Url!.ToString();
                 break;
-            case BackendKind.Embedded when backend is null:
+            case BackendKind.Embedded when backend is null && starting is null:
                 Directory.CreateDirectory(options.DataDirectory);
                 var backendOptions = new LocalBackendOptions
                 {
@@ -102,16 +111,25 @@ public sealed class ClientLibraryStartup : IDisposable
                     AppKey = AppId,
                 };
                 // Off the main thread, so the server's own awaits never wait for a frame.
-                backend = Task.Run(() => LocalBackendServer.StartAsync(backendOptions)).GetAwaiter().GetResult();
-                BackendUrl = backend.BaseUrl;
-                EngineLog.Log("Loopback backend at " + BackendUrl);
+                starting = Task.Run(() => LocalBackendServer.StartAsync(backendOptions));
                 break;
         }
+    }
+
+    private void WaitForBackend()
+    {
+        if (starting is null) return;
+        var pending = starting;
+        starting = null;
+        backend = pending.GetAwaiter().GetResult();
+        BackendUrl = backend.BaseUrl;
+        EngineLog.Log("Loopback backend at " + BackendUrl);
     }
 
     /// <summary>On the main thread: starts the library and the sign-in unless the first scene already did.</summary>
     public void StartClientLibrary()
     {
+        WaitForBackend();
         var sdk = KalmoroSdk.Instance;
         if (BackendUrl is null || sdk.IsInit)
             return;
@@ -125,6 +143,17 @@ public sealed class ClientLibraryStartup : IDisposable
 
     public void Dispose()
     {
+        if (starting is not null)
+        {
+            try
+            {
+                WaitForBackend();
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException)
+            {
+                // A backend that never came up has nothing to stop.
+            }
+        }
         var server = backend;
         backend = null;
         if (server != null)
