@@ -25,8 +25,14 @@ internal static class SceneCapture
             var b = new BareCommand
             {
                 Transform = WindowSpace.FlippedLocalToWindow(c.Transform, windowHeight),
-                X = rect.XMin, Y = -rect.YMax, Width = rect.Width, Height = rect.Height,
-                R = color.R, G = color.G, B = color.B, A = color.A,
+                X = rect.XMin,
+                Y = -rect.YMax,
+                Width = rect.Width,
+                Height = rect.Height,
+                R = color.R,
+                G = color.G,
+                B = color.B,
+                A = color.A,
             };
             switch (c.Kind)
             {

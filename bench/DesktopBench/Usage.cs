@@ -6,7 +6,6 @@ namespace Quenzel.DesktopBench;
 /// <summary>CPU time and peak memory as the kernel counts them.</summary>
 internal static partial class Usage
 {
-    private const int Self = 0;
     private const int Children = -1;
 
     // struct rusage on 64-bit Linux: two timevals, then fourteen longs (ru_maxrss first, in KiB).
@@ -28,9 +27,6 @@ internal static partial class Usage
         var cpu = u.UserSeconds + u.SystemSeconds + (u.UserMicros + u.SystemMicros) / 1e6;
         return new Reading(cpu, u.MaxRssKiB / 1024.0);
     }
-
-    /// <summary>This process's CPU time so far and its peak resident memory.</summary>
-    public static Reading OfSelf() => Read(Self);
 
     /// <summary>The waited-for children's CPU time and the largest peak among them.</summary>
     public static Reading OfChildren() => Read(Children);
