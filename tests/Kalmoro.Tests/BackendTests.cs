@@ -228,7 +228,7 @@ public class BackendTests
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public async Task The_database_and_a_folder_made_for_it_are_the_users_alone()
     {
-        using var folder = new Quenzel.Engine.TempFolder("kalmoro-backend-mode-");
+        using var folder = new Quenzel.Engine.Testing.TempFolder("kalmoro-backend-mode-");
         var path = Path.Combine(folder.Path, "new", "backend.db");
         // A database left readable by others by an earlier run is closed to them too.
         var old = Path.Combine(folder.Path, "old.db");

@@ -24,14 +24,18 @@ public static class PrivateFiles
     /// <summary>Opens a file to append to; one left readable by others from before is closed to them.</summary>
     public static FileStream Append(string path) => Open(path, System.IO.FileMode.Append);
 
-    /// <summary>Flushes a folder's entries to disk, so a rename in it survives a power cut; best effort.</summary>
-    public static void FlushFolder(string path)
+    /// <summary>
+    /// Flushes a folder's entries to disk, so a rename in it survives a power cut. Best effort: false where the
+    /// system or the file system cannot (Windows flushes renames itself).
+    /// </summary>
+    public static bool FlushFolder(string path)
     {
-        if (OperatingSystem.IsWindows()) return;
-        var fd = Native.open(path, 0);
-        if (fd < 0) return;
-        Native.fsync(fd);
-        Native.close(fd);
+        if (OperatingSystem.IsWindows()) return false;
+        var fd = Native.open(System.Text.Encoding.UTF8.GetBytes(path + "\0"), 0);
+        if (fd < 0) return false;
+        var flushed = Native.fsync(fd) == 0;
+        _ = Native.close(fd);
+        return flushed;
     }
 
     private static FileStream Open(string path, FileMode mode)
@@ -47,7 +51,7 @@ public static class PrivateFiles
     private static class Native
     {
         [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        public static extern int open(byte[] path, int flags);
 
         [DllImport("libc", SetLastError = true)]
         public static extern int fsync(int fd);
