@@ -88,11 +88,18 @@ public sealed class PreferencesPermissionTests : IDisposable
 
     private const UnixFileMode ReadOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserExecute;
 
-    private static (int Code, List<string> Lines) RunProbeAsOtherUser(string owned, string probed)
+    private (int Code, List<string> Lines) RunProbeAsOtherUser(string owned, string probed)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var assembly = typeof(PrefsProbeProgram).Assembly.Location;
         if (Environment.IsPrivilegedProcess)
         {
+            // The tests' own folder may be closed to other users (a clone under /root): run a copy.
+            var copy = Path.Combine(folder.Path, "bin");
+            Directory.CreateDirectory(copy);
+            foreach (var file in Directory.GetFiles(AppContext.BaseDirectory))
+                File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+            assembly = Path.Combine(copy, Path.GetFileName(assembly));
             Run("chown", "-R", $"{NobodyId}:{NobodyId}", owned);
             psi.FileName = "setpriv";
             foreach (var a in new[] { $"--reuid={NobodyId}", $"--regid={NobodyId}", "--clear-groups", "--", "dotnet" })
@@ -104,7 +111,7 @@ public sealed class PreferencesPermissionTests : IDisposable
             psi.FileName = "dotnet";
         }
         psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(typeof(PrefsProbeProgram).Assembly.Location);
+        psi.ArgumentList.Add(assembly);
         psi.Environment[PrefsProbeProgram.FolderVariable] = probed;
         using var child = Process.Start(psi)!;
         var stderr = child.StandardError.ReadToEndAsync();

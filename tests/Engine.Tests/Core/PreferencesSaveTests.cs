@@ -77,7 +77,16 @@ public sealed class PreferencesSaveTests : IDisposable
             RedirectStandardError = true,
         };
         psi.Environment[PrefsProbeProgram.FolderVariable] = data;
-        using (var child = Process.Start(psi)!)
+        Process child;
+        try
+        {
+            child = Process.Start(psi)!;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException("This test watches system calls with strace; install it (Debian: apt-get install strace).", e);
+        }
+        using (child)
         {
             child.StandardOutput.ReadToEnd();
             child.WaitForExit();
