@@ -12,6 +12,11 @@ internal sealed class ServiceCard
     public static readonly Color Ink = Color.FromBytes(0x22, 0x22, 0x2A);
     public static readonly Color Accent = Color.FromBytes(0x2E, 0x86, 0xD6);
 
+    // The cards on screen, in the order they were shown (main thread only).
+    private static readonly List<ServiceCard> Shown = [];
+
+    static ServiceCard() => StaticReset.Register(Shown.Clear);
+
     public ServiceCard(string name, Vector2 panelSize, Color backdrop, Color panel)
     {
         Root = new Node(name);
@@ -44,14 +49,18 @@ internal sealed class ServiceCard
         Root.SetAsLastSibling();
         Root.SetActive(true);
         EngineRuntime.Current.Ui.InputOwner = Root;
+        Shown.Remove(this);
+        Shown.Add(this);
     }
 
+    /// <summary>Hides the card; the input goes back to the card shown before it while that one still shows, else to the game.</summary>
     public void Hide()
     {
         Root.SetActive(false);
+        Shown.Remove(this);
         var ui = EngineRuntime.Current.Ui;
         if (ui.InputOwner == Root)
-            ui.InputOwner = null;
+            ui.InputOwner = Shown.LastOrDefault(c => c.IsShowing)?.Root;
     }
 
     public Label AddLabel(string name, string text, float fontSize, Vector2 size, Vector2 position, Color color)
