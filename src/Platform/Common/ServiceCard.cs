@@ -74,6 +74,17 @@ internal sealed class ServiceCard
         return label;
     }
 
+    /// <summary>A plain shape on the panel (or on <paramref name="parent"/>), drawn under what is added after it.</summary>
+    public Image AddImage(string name, Vector2 size, Vector2 position, Color color, ShapeKind shape, Node? parent = null)
+    {
+        var image = Place(new Node(name, parent ?? Panel), new Vector2(0.5f, 0.5f), size, position).AddComponent<Image>();
+        image.Color = color;
+        image.Shape = shape;
+        image.CornerRadius = Math.Min(size.X, size.Y) / 2;
+        image.RaycastTarget = false;
+        return image;
+    }
+
     public Button AddButton(string name, string text, Vector2 size, Vector2 position, Color color, Action onClick)
     {
         var node = Place(new Node(name, Panel), new Vector2(0.5f, 0.5f), size, position);
@@ -81,7 +92,10 @@ internal sealed class ServiceCard
         image.Color = color;
         image.Shape = ShapeKind.RoundedRectangle;
         image.CornerRadius = size.Y / 2;
-        var label = Stretch(new Node("Label", node)).AddComponent<Label>();
+        // Inset by half the button's height each side, so a long text keeps clear of the rounded ends.
+        var labelNode = Stretch(new Node("Label", node));
+        labelNode.SizeDelta = new Vector2(-size.Y / 2, 0);
+        var label = labelNode.AddComponent<Label>();
         label.Text = text;
         label.FontSize = size.Y * 0.45f;
         label.Color = Color.White;

@@ -26,6 +26,7 @@ public class AdShowTests
         s.Host.RunSeconds(AdScreen.RewardSeconds - 0.5);
         Assert.Empty(order);
         Assert.Equal("Reward in 1", AdNetwork.Screen!.CountdownText);
+        Assert.InRange(AdNetwork.Screen.Progress, 0.85f, 0.95f);
         s.Host.RunSeconds(1);
         Assert.Equal(["caller", "sdk"], order);
         Assert.False(show.IsCompleted);
