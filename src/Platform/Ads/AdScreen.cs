@@ -6,9 +6,9 @@ namespace Quenzel.Platform;
 
 /// <summary>
 /// The desktop network's full-window card for a shown ad: "Advertisement", a picture with the ad's kind, and a
-/// countdown with its progress bar. An
-/// interstitial can be closed after <see cref="InterstitialCloseSeconds"/>; a rewarded ad grants its reward when
-/// its <see cref="RewardSeconds"/> have run and can be closed at any time, earlier without the reward.
+/// countdown with its progress bar. An interstitial can be closed after <see cref="InterstitialCloseSeconds"/>; a
+/// rewarded ad grants its reward when its <see cref="RewardSeconds"/> have run and can be closed at any time,
+/// earlier without the reward.
 /// </summary>
 public sealed class AdScreen : Component
 {
