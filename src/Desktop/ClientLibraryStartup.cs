@@ -22,6 +22,7 @@ public sealed class ClientLibraryStartup : IDisposable
     private readonly string? installReferrer;
     private LocalBackendServer? backend;
     private Task<LocalBackendServer>? starting;
+    private string? databasePath;
 
     public ClientLibraryStartup(DesktopOptions options, string? installReferrer = null)
     {
@@ -104,12 +105,21 @@ public sealed class ClientLibraryStartup : IDisposable
                 BackendUrl = options.Backend.Url!.ToString();
                 break;
             case BackendKind.Embedded when backend is null && starting is null:
-                Directory.CreateDirectory(options.DataDirectory);
                 var backendOptions = new LocalBackendOptions
                 {
                     DatabasePath = Path.Combine(options.DataDirectory, DatabaseFileName),
                     AppKey = AppId,
                 };
+                try
+                {
+                    PrivateFiles.CreateFolder(options.DataDirectory);
+                }
+                catch (Exception e) when (IsStorageFailure(e))
+                {
+                    ReportNoBackend(backendOptions.DatabasePath, e);
+                    break;
+                }
+                databasePath = backendOptions.DatabasePath;
                 // Off the main thread, so the server's own awaits never wait for a frame.
                 starting = Task.Run(() => LocalBackendServer.StartAsync(backendOptions));
                 break;
@@ -121,10 +131,23 @@ public sealed class ClientLibraryStartup : IDisposable
         if (starting is null) return;
         var pending = starting;
         starting = null;
-        backend = pending.GetAwaiter().GetResult();
+        try
+        {
+            backend = pending.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            ReportNoBackend(databasePath!, e);
+            return;
+        }
         BackendUrl = backend.BaseUrl;
         EngineLog.Log("Loopback backend at " + BackendUrl);
     }
+
+    private static void ReportNoBackend(string databasePath, Exception e) =>
+        EngineLog.Error($"The loopback backend cannot keep its data in {databasePath}: {e.Message} The game plays without it.");
+
+    private static bool IsStorageFailure(Exception e) => e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException;
 
     /// <summary>On the main thread: starts the library and the sign-in unless the first scene already did.</summary>
     public void StartClientLibrary()
