@@ -23,7 +23,10 @@ public sealed class FramePacer
     /// <summary>The frame rate to hold: the game's target when it sets one, else 60.</summary>
     public static int EffectiveRate(int targetFrameRate) => targetFrameRate > 0 ? Math.Min(targetFrameRate, 1000) : DefaultFrameRate;
 
-    /// <summary>Waits until one frame at <paramref name="frameRate"/> has passed since the last call; returns the seconds since it.</summary>
+    /// <summary>
+    /// Waits for this frame's deadline, one period at <paramref name="frameRate"/> after the last one; returns the
+    /// seconds since the last call.
+    /// </summary>
     public double Wait(int frameRate)
     {
         var period = (long)(clock.TimestampFrequency / (double)EffectiveRate(frameRate));
