@@ -1,13 +1,14 @@
 #!/usr/bin/env bash
 # Builds everything and runs every test project. The window tests run the program under Xvfb with Mesa's software
-# GL and send its sound to ALSA's null device: as root with apt-get the missing system packages are installed,
-# otherwise the script names them and stops before building.
+# GL and send its sound to ALSA's null device; one preferences test uses strace. As root with apt-get the missing
+# system packages are installed, otherwise the script names them and stops before building.
 set -uo pipefail
 cd "$(dirname "$0")"
 
-# The X server, GL and X libraries the window opens with, and ALSA for its sound.
+# The X server, GL and X libraries the window opens with, ALSA for its sound, and strace for the preferences
+# test that sees the folder flushed after a save.
 packages=(xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
-  libasound2 libasound2-plugins alsa-utils)
+  libasound2 libasound2-plugins alsa-utils strace)
 
 installed() {
   if command -v dpkg-query >/dev/null 2>&1; then
@@ -18,6 +19,7 @@ installed() {
       xvfb) command -v Xvfb >/dev/null 2>&1 ;;
       libgl1 | libglx-mesa0 | libgl1-mesa-dri) ldconfig -p 2>/dev/null | grep -q 'libGL\.so\.1' ;;
       libasound2) ldconfig -p 2>/dev/null | grep -q 'libasound\.so\.2' ;;
+      strace) command -v strace >/dev/null 2>&1 ;;
       *) true ;;
     esac
   fi
@@ -43,7 +45,7 @@ if [ -n "$missing" ] && [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>
   missing=$(missing_packages)
 fi
 if [ -n "$missing" ]; then
-  echo "test.sh: the window tests need these packages: sudo apt-get install ${missing% }" >&2
+  echo "test.sh: the tests need these packages: sudo apt-get install ${missing% }" >&2
   exit 1
 fi
 
