@@ -7,14 +7,18 @@ namespace Quenzel.Game.Tests.Lobby;
 internal sealed class LobbyHost : IDisposable
 {
     public LobbyHost(int width = 720, int height = 1280, string? backendUrl = null, DateTimeOffset? start = null,
-        Action? beforeLoad = null)
+        Action? beforeLoad = null, bool load = true)
     {
         Host = new HeadlessHost(width: width, height: height, start: start, contentRoot: TestContent.Root);
         GameLaunchSettings.Use(new GameLaunchSettings { BackendUrl = backendUrl });
         beforeLoad?.Invoke();
-        Scenes.Load(SceneLobby.ScenePath);
+        if (!load) return;
+        Load();
         Host.Step(2);
     }
+
+    /// <summary>Asks for the lobby scene; it loads at the end of the next frame.</summary>
+    public void Load() => Scenes.Load(SceneLobby.ScenePath);
 
     public HeadlessHost Host { get; }
 

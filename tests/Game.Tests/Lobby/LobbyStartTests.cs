@@ -49,5 +49,50 @@ public sealed class LobbyStartTests : IDisposable
         Assert.Equal("10/10", lobby.Text("Topbar/Group_ResourceBar/Energy/Text (Label)"));
     }
 
+    [Fact]
+    public void Started_from_the_lobby_the_librarys_loops_resume_on_the_main_thread()
+    {
+        var lobby = new LobbyHost(backendUrl: backend.BaseUrl, load: false);
+        using var _ = lobby;
+        var main = Environment.CurrentManagedThreadId;
+        var threads = new List<(string Loop, int Thread)>();
+
+        // As in the program: the main thread carries its context only inside a frame, and timers fire on other threads.
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        void Frame()
+        {
+            var timers = new Thread(() => lobby.Host.Clock.Advance(TimeSpan.FromSeconds(lobby.Host.FrameSeconds)));
+            timers.Start();
+            timers.Join();
+            lobby.Host.Runtime.Frame(lobby.Host.FrameSeconds);
+        }
+        try
+        {
+            lobby.Load();
+            for (var i = 0; i < 2; i++) Frame();
+            AppTimeManager.Instance.TotalUseTimeSecChanged += _ => threads.Add(("app time", Environment.CurrentManagedThreadId));
+            Kalmoro.ConfigManager.Instance.ConfigUpdatedReplay += () => threads.Add(("configuration", Environment.CurrentManagedThreadId));
+            threads.Clear();
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while ((!lobby.Lobby.isLogined || threads.Count(t => t.Loop == "configuration") == 0 || threads.Count(t => t.Loop == "app time") < 3)
+                   && DateTime.UtcNow < deadline)
+            {
+                Frame();
+                Thread.Sleep(1);
+            }
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+
+        Assert.True(lobby.Lobby.isLogined);
+        Assert.Contains(threads, t => t.Loop == "app time");
+        Assert.Contains(threads, t => t.Loop == "configuration");
+        Assert.All(threads, t => Assert.True(t.Thread == main, $"the {t.Loop} loop ran on thread {t.Thread}, not the main thread {main}"));
+        Assert.DoesNotContain(lobby.Host.Logs, l => l.Level == LogLevel.Error);
+    }
+
     public void Dispose() => backend.Dispose();
 }
