@@ -101,7 +101,7 @@ public sealed class LobbyWindowTests : IDisposable
         // Texts are drawn: "LEVEL 1" and the energy "10/10" in its pill.
         var (levelA, levelB) = (screen.Bottom(-180, 440), screen.Bottom(100, 400));
         Assert.True(lobby.DistinctColours(levelA.X, levelA.Y, levelB.X, levelB.Y) > 8, "the level label holds no text");
-        var (energyA, energyB) = (screen.TopRight(-540, 48), screen.TopRight(-460, 76));
+        var (energyA, energyB) = (screen.TopRight(-545, 48), screen.TopRight(-465, 76));
         Assert.True(lobby.DistinctColours(energyA.X, energyA.Y, energyB.X, energyB.Y) > 6, "the energy pill holds no text");
 
         // A press on play reaches the battle, which spends a point of energy.

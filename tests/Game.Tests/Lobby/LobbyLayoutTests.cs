@@ -26,7 +26,8 @@ public class LobbyLayoutTests
     private static readonly string[] Parts =
     [
         "Topbar/Button_Menu", "Topbar/Group_ResourceBar/Energy", "Topbar/Group_ResourceBar/Energy/Time",
-        "Topbar/Group_ResourceBar/Coin", "Topbar/Group_ResourceBar/Gem", "profile_bar", "logo", "highest_score",
+        "Topbar/Group_ResourceBar/Energy/icon", "Topbar/Group_ResourceBar/Coin", "Topbar/Group_ResourceBar/Coin/icon",
+        "Topbar/Group_ResourceBar/Gem", "Topbar/Group_ResourceBar/Gem/icon", "profile_bar", "logo", "highest_score",
         "power_bar", "ButtonGreen", "ButtonYellow", "LeftPanel/BtnSetting", "LeftPanel/BtnLogin", "LeftPanel/BtnRank",
     ];
 
@@ -62,7 +63,7 @@ public class LobbyLayoutTests
             if (!Inside(ra, root.Rect)) faults.Add($"{a} {Show(ra)} leaves the screen {Show(root.Rect)}");
             foreach (var (b, rb) in rects)
             {
-                // The countdown hangs under its own energy pill.
+                // A pill's icon and countdown stand out of their own pill.
                 if (string.CompareOrdinal(a, b) >= 0 || a.StartsWith(b + "/", StringComparison.Ordinal) || b.StartsWith(a + "/", StringComparison.Ordinal)) continue;
                 if (Overlap(ra, rb)) faults.Add($"{a} {Show(ra)} overlaps {b} {Show(rb)}");
             }
