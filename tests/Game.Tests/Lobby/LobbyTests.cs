@@ -88,6 +88,34 @@ public class LobbyTests
         Assert.Equal(0, PlayerData.Instance!.getPower());
     }
 
+    [Theory]
+    [InlineData("LeftPanel/BtnSetting", nameof(ViewSettings), null)]
+    [InlineData("LeftPanel/BtnLogin", nameof(View7DaysLogin), null)]
+    [InlineData("LeftPanel/BtnRank", nameof(ViewRanking), null)]
+    [InlineData("Topbar/Group_ResourceBar/Energy/Button", nameof(ViewPowerGet), "click Energy")]
+    [InlineData("profile_bar", nameof(ViewProfile), "click profile")]
+    [InlineData("Topbar/Button_Menu", null, "click btnMenu")]
+    [InlineData("Topbar/Group_ResourceBar/Coin/Button", null, "click Coin")]
+    [InlineData("Topbar/Group_ResourceBar/Gem/Button", null, "click Gem")]
+    public void Each_button_clicks_and_opens_its_pop_up_from_the_views_path(string button, string? view, string? trace)
+    {
+        using var lobby = new LobbyHost();
+        // As after sign-in, when the ranking button and the profile bar show.
+        lobby.Find("LeftPanel/BtnRank").SetActive(true);
+        lobby.Find("profile_bar").SetActive(true);
+        lobby.Host.Step();
+        var sounds = lobby.Host.Audio.Played.Count;
+
+        lobby.Click(button);
+        lobby.Host.Step();
+
+        Assert.Equal(SoundRes.click_btn, Assert.Single(lobby.Host.Audio.Played.Skip(sounds)).Clip.Name);
+        Assert.Equal(trace is null ? 0 : 1, lobby.Host.LogTexts.Count(l => l == trace));
+        var opened = lobby.Lobby.Node.Children.Where(c => c.ActiveSelf)
+            .SelectMany(c => c.Components).Select(c => c.GetType().Name).Where(n => n.StartsWith("View", StringComparison.Ordinal));
+        Assert.Equal(view is null ? [] : [view], opened);
+    }
+
     [Fact]
     public void Play_with_energy_loads_the_battle_at_the_highest_unlocked_level()
     {

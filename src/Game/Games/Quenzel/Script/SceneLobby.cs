@@ -50,6 +50,7 @@ public class SceneLobby : Component
     public override void Start()
     {
         var sdk = KalmoroSdk.Instance;
+        var data = PlayerData.Instance;
         if (!sdk.IsInit)
         {
             Time.TargetFrameRate = 60;
@@ -58,13 +59,12 @@ public class SceneLobby : Component
             // On a later turn of the main thread, also when start-up has already completed.
             sdk.InitTask.ContinueWith(_ => Kalmoro.TaskExtensions.Begin(UserManager.Instance.LoginUntilSuccess()),
                 CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.FromCurrentSynchronizationContext());
-            if (PlayerData.Instance is { } first) Kalmoro.TaskExtensions.Begin(first.Init());
+            // The energy loop posts through the dispatcher that the library's start has just made.
+            if (data is not null) Kalmoro.TaskExtensions.Begin(data.Init());
         }
-        if (PlayerData.Instance is { } data)
-        {
-            data.OnDataChanged += renderUI;
-            subscribed = true;
-        }
+        if (data is null) return;
+        data.OnDataChanged += renderUI;
+        subscribed = true;
     }
 
     public override void Update()
