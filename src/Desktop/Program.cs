@@ -19,11 +19,16 @@ public static class Program
     {
         using var backend = new BackendStart(options.Backend, options.DataDirectory, options.BackendConfigPath);
         var standIns = new ServiceStandIns(options.Services);
+        var requests = new AppRequests(options.Services.ShowAd, options.Services.RequestReview);
         var host = new DesktopHost(options);
         // After the display check, so a machine without one starts nothing.
         host.Starting += _ => GameLaunchSettings.Use(new GameLaunchSettings { BackendUrl = backend.Start(), StartLevel = options.Level });
         host.EngineStarted += _ => standIns.BeforeFirstScene();
-        host.FrameDrawn += (runtime, _) => standIns.AfterFrame(runtime);
+        host.FrameDrawn += (runtime, _) =>
+        {
+            standIns.AfterFrame(runtime);
+            requests.AfterFrame(runtime);
+        };
         return host.Run();
     }
 }

@@ -1,5 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Kalmoro;
+using Quenzel.Platform;
 
 namespace Quenzel.Desktop.Options;
 
@@ -64,6 +66,26 @@ public sealed class DesktopCommandLine
         HelpName = "JSON",
     };
 
+    private readonly Option<ConsentScript?> adConsent = new("--ad-consent")
+    {
+        Description = "The player's answer to the ad consent form: allow, refuse, or error (the consent service fails). "
+                      + "Without it no form is required and ads are allowed.",
+        HelpName = "allow|refuse|error",
+        CustomParser = r => Parsed(r, v => ConsentInformation.ParseOption(v)),
+    };
+
+    private readonly Option<AdType?> showAd = new("--show-ad")
+    {
+        Description = "Show an ad of this kind for the placement \"default\" as soon as one is loaded, as the game's callers do.",
+        HelpName = "rewarded|interstitial",
+        CustomParser = r => Parsed(r, OptionParsers.ParseAdType),
+    };
+
+    private readonly Option<bool> requestReview = new("--request-review")
+    {
+        Description = "Ask for the store review once the client library has started, as the rating prompt does.",
+    };
+
     private readonly Option<(int W, int H)> size = new("--size")
     {
         Description = $"Window size in pixels (default: {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight}).",
@@ -114,8 +136,8 @@ public sealed class DesktopCommandLine
         });
         Root = new RootCommand("Quenzel: trace letters on a ring to fill an interlocking grid of words.")
         {
-            scene, level, dataDir, backend, backendConfig, installReferrer, deepLink, attributionData,
-            size, frames, screenshot, inputScript, font,
+            scene, level, dataDir, backend, backendConfig, installReferrer, deepLink, attributionData, adConsent, showAd,
+            requestReview, size, frames, screenshot, inputScript, font,
         };
     }
 
@@ -140,6 +162,9 @@ public sealed class DesktopCommandLine
                 InstallReferrer = result.GetValue(installReferrer),
                 DeepLink = result.GetValue(deepLink),
                 AttributionData = result.GetValue(attributionData),
+                AdConsent = result.GetValue(adConsent),
+                ShowAd = result.GetValue(showAd),
+                RequestReview = result.GetValue(requestReview),
             },
             Width = w,
             Height = h,
@@ -156,6 +181,22 @@ public sealed class DesktopCommandLine
     {
         Root.SetAction(result => run(ToOptions(result)));
         return Parse(args).Invoke();
+    }
+
+    // A value of a fixed set, or the parser's message as the option's error.
+    private static T? Parsed<T>(ArgumentResult result, Func<string, T> parse) where T : struct
+    {
+        var value = result.Tokens.Count > 0 ? result.Tokens[0].Value : null;
+        if (value is null) return null;
+        try
+        {
+            return parse(value);
+        }
+        catch (FormatException e)
+        {
+            result.AddError(((OptionResult)result.Parent!).Option.Name + ": " + e.Message);
+            return null;
+        }
     }
 
     private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s.Trim();
