@@ -3,7 +3,7 @@ using Newtonsoft.Json;
 namespace Quenzel.Platform;
 
 /// <summary>Why an ad could not be loaded or shown: a code, a message and the domain that reported it.</summary>
-public class AdError(int code, string message)
+public class AdError(int code, string message, string domain = AdError.NetworkDomain)
 {
     public const string NetworkDomain = "quenzel.desktop-ads";
 
@@ -11,10 +11,10 @@ public class AdError(int code, string message)
 
     public string GetMessage() => message;
 
-    public string GetDomain() => NetworkDomain;
+    public string GetDomain() => domain;
 
     /// <summary>The full text form: the error as a JSON object.</summary>
-    public override string ToString() => JsonConvert.SerializeObject(new { Code = code, Message = message, Domain = NetworkDomain });
+    public override string ToString() => JsonConvert.SerializeObject(new { Code = code, Message = message, Domain = domain });
 }
 
 /// <summary>Why an ad load failed.</summary>
