@@ -27,14 +27,15 @@ public sealed class BackendStart(BackendChoice choice, string dataDirectory, str
                 return choice.Url!.ToString();
             case BackendKind.Embedded:
                 if (server is not null) return server.BaseUrl;
+                var database = Path.Combine(dataDirectory, DatabaseFileName);
                 try
                 {
-                    server = StartEmbedded();
+                    PrivateFiles.CreateFolder(dataDirectory);
+                    server = StartEmbedded(database);
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException
-                                              or Microsoft.Data.Sqlite.SqliteException)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
                 {
-                    EngineLog.Error("The loopback backend could not start (" + e.Message + "); the game runs without a backend.");
+                    EngineLog.Error($"The loopback backend cannot keep its data in {database}: {e.Message} The game plays without it.");
                     return null;
                 }
                 EngineLog.Log("Loopback backend at " + server.BaseUrl);
@@ -44,12 +45,11 @@ public sealed class BackendStart(BackendChoice choice, string dataDirectory, str
         }
     }
 
-    private LocalBackendServer StartEmbedded()
+    private LocalBackendServer StartEmbedded(string database)
     {
-        Directory.CreateDirectory(dataDirectory);
         var options = new LocalBackendOptions
         {
-            DatabasePath = Path.Combine(dataDirectory, DatabaseFileName),
+            DatabasePath = database,
             AppKey = AppKey,
             ConfigFilePath = configPath ?? DefaultConfigPath,
         };
