@@ -111,8 +111,9 @@ public class LobbyTests
 
         Assert.Equal(SoundRes.click_btn, Assert.Single(lobby.Host.Audio.Played.Skip(sounds)).Clip.Name);
         Assert.Equal(trace is null ? 0 : 1, lobby.Host.LogTexts.Count(l => l == trace));
-        var opened = lobby.Lobby.Node.Children.Where(c => c.ActiveSelf)
-            .SelectMany(c => c.Components).Select(c => c.GetType().Name).Where(n => n.StartsWith("View", StringComparison.Ordinal));
+        // A view's object is a copy of its template, named after the template's root, the view's class.
+        var opened = lobby.Lobby.Node.Children.Where(c => c.ActiveSelf && c.Name.StartsWith("View", StringComparison.Ordinal))
+            .Select(c => c.Name.Replace("(Clone)", "", StringComparison.Ordinal));
         Assert.Equal(view is null ? [] : [view], opened);
     }
 
