@@ -40,7 +40,7 @@ public sealed class AdWindowTests : IDisposable
         using var p = DesktopProcess.Start(display.Name, [.. args]);
         var code = p.WaitForExit(TimeSpan.FromMinutes(2));
         Assert.True(code == 0, $"exit {code}\n{p.Output}\n{p.Errors}");
-        Assert.DoesNotContain("[error]", p.Output + p.Errors);
+        Assert.Empty(ProgramLog.Errors(p.Output + p.Errors));
         return (p.Output, dataDir);
     }
 

@@ -69,7 +69,7 @@ public sealed class ClientLibraryWindowTests : IDisposable
         SqliteConnection.ClearAllPools();
 
         var output = p.Output + p.Errors;
-        Assert.DoesNotContain("[error]", output.Replace("[error] SceneLobby: no view template at \"Common/Prefab/ViewStageList\"", ""));
+        Assert.Empty(ProgramLog.Errors(output));
         Assert.DoesNotContain("off the main thread", output);
         Assert.Equal(1, Scalar("SELECT COUNT(*) FROM accounts"));
         Assert.Equal(1, Scalar("SELECT COUNT(*) FROM app_accounts"));

@@ -62,6 +62,7 @@ public sealed class LobbyWindowTests : IDisposable
         using var p = DesktopProcess.Start(display.Name, [.. args]);
         var code = p.WaitForExit(TimeSpan.FromMinutes(2));
         Assert.True(code == 0, $"exit {code}\n{p.Output}\n{p.Errors}");
+        Assert.Empty(ProgramLog.Errors(p.Output + p.Errors));
         return (p.Output, Png.Load(shot));
     }
 
