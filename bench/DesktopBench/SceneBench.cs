@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quenzel.Desktop;
+using Quenzel.Desktop.Options;
 using Quenzel.Desktop.Rendering;
 using Quenzel.Engine;
 using Raylib_cs;
@@ -22,13 +23,13 @@ internal static class SceneBench
     public static int Run(string name, string? dumpPath, string[] programArgs)
     {
         string? line = null;
-        void OnCreated(DesktopHost host) => host.FrameDrawn += (runtime, frame) =>
+        void Attach(DesktopHost host) => host.FrameDrawn += (runtime, frame) =>
         {
             if (frame == SettleFrames) line = Measure(name, runtime, dumpPath);
         };
-        DesktopHost.Created += OnCreated;
-        var exit = Desktop.Program.Main([.. programArgs, "--frames", (SettleFrames + 1).ToString(CultureInfo.InvariantCulture)]);
-        DesktopHost.Created -= OnCreated;
+        Desktop.Hosting.GameAssemblies.EnsureLoaded();
+        var exit = new DesktopCommandLine().Invoke([.. programArgs, "--frames", (SettleFrames + 1).ToString(CultureInfo.InvariantCulture)],
+            options => Desktop.Program.Run(options, Attach));
         if (line is null)
         {
             Console.Error.WriteLine($"{name}: the program ended (exit {exit}) before its scene settled.");
