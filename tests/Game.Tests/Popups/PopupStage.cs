@@ -37,9 +37,11 @@ internal sealed class PopupStage : IDisposable
     public void Click(Node node) => Host.Click(node);
 
     /// <summary>Presses the backdrop near its lower-left corner, away from the panel.</summary>
-    public void ClickBackdrop(Node view)
+    public void ClickBackdrop(Node view) => ClickCorner(view.Find("bg")!);
+
+    /// <summary>Presses a node near its lower-left corner.</summary>
+    public void ClickCorner(Node bg)
     {
-        var bg = view.Find("bg")!;
         var p = HeadlessHost.ScreenPointOf(bg, bg.Rect.Min + new Vector2(20, 20));
         Host.Input.PressPointer(p);
         Host.Step();

@@ -11,7 +11,6 @@ internal static class TestContent
     public const string StageScene = "Tests/Scenes/Stage";
     public const string FrameProbePath = "Test/Prefab/ViewFrameProbe";
     public const string BareProbePath = "Test/Prefab/ViewBareProbe";
-    public const string PowerOfferPath = "Common/Prefab/ViewPowerGet";
 
     /// <summary>A clip in the "Sounds" folder that the looped-effect channel reads from.</summary>
     public const string LoopSound = "Sounds/loop_probe";
@@ -27,9 +26,6 @@ internal static class TestContent
         Write(root, StageScene + ".json", StageJson);
         Write(root, "Tests/Resources/" + FrameProbePath + ".json", FrameProbeJson);
         Write(root, "Tests/Resources/" + BareProbePath + ".json", BareProbeJson);
-        // The energy offer's own template comes with its feature; until then a bare frame stands at its path.
-        if (!File.Exists(Path.Combine(root, "Features/Resources/" + PowerOfferPath + ".json")))
-            Write(root, "Tests/Resources/" + PowerOfferPath + ".json", BareProbeJson.Replace("ViewBareProbe", "ViewPowerGet", StringComparison.Ordinal));
         Directory.CreateDirectory(Path.Combine(root, "Tests/Resources/Sounds"));
         File.Copy(Path.Combine(root, "Features/Resources/Common/Sounds/b_pass.wav"), Path.Combine(root, "Tests/Resources/" + LoopSound + ".wav"));
         AppDomain.CurrentDomain.ProcessExit += (_, _) => TempFolder.Delete(root);
