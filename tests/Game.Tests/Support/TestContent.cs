@@ -11,6 +11,7 @@ internal static class TestContent
     public const string StageScene = "Tests/Scenes/Stage";
     public const string FrameProbePath = "Test/Prefab/ViewFrameProbe";
     public const string BareProbePath = "Test/Prefab/ViewBareProbe";
+    public const string PowerOfferPath = "Common/Prefab/ViewPowerGet";
 
     /// <summary>A clip in the "Sounds" folder that the looped-effect channel reads from.</summary>
     public const string LoopSound = "Sounds/loop_probe";
