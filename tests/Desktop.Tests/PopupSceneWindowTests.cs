@@ -5,8 +5,8 @@ using Quenzel.Engine;
 namespace Quenzel.Desktop.Tests;
 
 /// <summary>
-/// The pop-ups in a real window, each over a scene this test writes: a "Canvas" carrying the view's template, so
-/// the view sets itself up and draws as when it opens.
+/// Pop-ups in a real window over a scene this test writes (a "Canvas" carrying the view's template, so the view
+/// sets itself up and draws as when it opens): the confirm box, which no code opens, and a seven-day claim.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class PopupSceneWindowTests : IDisposable
@@ -59,7 +59,7 @@ public sealed class PopupSceneWindowTests : IDisposable
             "--backend", "none", "--size", "540x960", "--frames", "60", "--input-script", scriptFile, "--screenshot", shot);
         var code = p.WaitForExit(TimeSpan.FromMinutes(2));
         Assert.True(code == 0, $"exit {code}\n{p.Output}\n{p.Errors}");
-        Assert.DoesNotContain("[error]", p.Output + p.Errors);
+        Assert.Empty(ProgramLog.Errors(p.Output + p.Errors));
         return Png.Load(shot);
     }
 
@@ -73,59 +73,15 @@ public sealed class PopupSceneWindowTests : IDisposable
         Assert.True(png.DistinctColours(from.X, from.Y, to.X, to.Y) > 12, $"{what} shows no text");
 
     [Fact]
-    public void The_settings_show_their_sliders_switches_and_info_buttons()
+    public void A_seven_day_claim_pressed_in_the_window_turns_its_button_into_a_tick()
     {
-        var png = Show(ViewSettings.path);
-
-        Expect(png, "the title ribbon", At(100, 1007), "FFE9C4");
-        ExpectText(png, "the title", At(240, 1040), At(480, 975));
-        Expect(png, "the music slider's fill", At(420, 878), "F06C9B");
-        Expect(png, "the notification switch (on)", At(480, 634), "5DBB63");
-        Expect(png, "the help button", At(179, 350), "FF8A3D");
-    }
-
-    [Fact]
-    public void The_seven_day_reward_shows_Day_1_to_claim_and_after_the_claim_its_tick()
-    {
-        var before = Show(View7DaysLogin.path);
-        Expect(before, "Day 1's claim button", At(476, 942), "5DBB63");
-        Expect(before, "Day 2's lock", At(574, 830), "C7B29A");
-        ExpectText(before, "Day 1's name", At(180, 965), At(280, 920));
-
         var after = Show(View7DaysLogin.path, "20 press 357 253\n22 release 357 253\n");
         Expect(after, "Day 1's tick", At(546 - 30, 942), "5DBB63");
         Expect(after, "Day 1's row where its button stood", At(476, 942), "FFE9C4");
-    }
-
-    [Fact]
-    public void The_energy_offer_shows_its_ad_button()
-    {
-        var png = Show(ViewPowerGet.path);
-
-        Expect(png, "the ad button", At(470, 416), "5DBB63");
-        Expect(png, "the energy glow", At(360, 800), "FFE2B0");
-        ExpectText(png, "the offer's text", At(100, 450), At(620, 370));
-    }
-
-    [Fact]
-    public void The_ranking_shows_its_three_tabs_with_World_selected()
-    {
-        var png = Show(ViewRanking.path);
-
-        Expect(png, "the World tab (selected)", At(80, 1014), "FF8A3D");
-        Expect(png, "the Local tab", At(280, 1014), "EBD3AE");
-        Expect(png, "the Country tab", At(640, 1014), "EBD3AE");
-        ExpectText(png, "the tab labels", At(80, 1040), At(640, 990));
-    }
-
-    [Fact]
-    public void The_profile_shows_its_fields_and_figures()
-    {
-        var png = Show(ViewProfile.path);
-
-        Expect(png, "the name field", At(90, 800), "FFE9C4");
-        Expect(png, "the edit button", At(580, 735), "FF8A3D");
-        ExpectText(png, "the figures", At(100, 420), At(620, 240));
+        Expect(after, "Day 2's lock", At(574, 830), "C7B29A");
+        var prefs = JObject.Parse(File.ReadAllText(Path.Combine(folder.Path, "data", "prefs.json")));
+        Assert.Equal(0, (int)prefs["day7_total"]!["int"]!);
+        Assert.Equal(20, (int)prefs["power_val"]!["int"]!);
     }
 
     [Fact]

@@ -46,9 +46,7 @@ public sealed class PopupWindowTests : IDisposable
             "--input-script", script, "--screenshot", shot);
         var code = p.WaitForExit(TimeSpan.FromMinutes(2));
         Assert.True(code == 0, $"exit {code}\n{p.Output}\n{p.Errors}");
-        // The level picker comes with its own work; until its template lands the lobby reports it missing.
-        var errors = (p.Output + p.Errors).Split('\n').Where(l => l.Contains("[error]", StringComparison.Ordinal) && !l.Contains("ViewStageList", StringComparison.Ordinal));
-        Assert.Empty(errors);
+        Assert.Empty(ProgramLog.Errors(p.Output + p.Errors));
         return (p.Output, Png.Load(shot));
     }
 
