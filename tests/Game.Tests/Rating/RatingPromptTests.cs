@@ -1,0 +1,115 @@
+using Newtonsoft.Json.Linq;
+using Quenzel.Engine;
+using Quenzel.Game.Tests.Support;
+
+namespace Quenzel.Game.Tests.Rating;
+
+public class RatingPromptTests
+{
+    private const string Grey = "#8C8C8C";
+    private const string Lit = "#D22764";
+
+    private static ViewRating Open(GameHost game)
+    {
+        game.ChangeScene();
+        Assert.True(RatingManager.Instance.TryAskReview());
+        game.Host.Step();
+        return Scenes.FindFirstOfType<ViewRating>()!;
+    }
+
+    private static Node Star(ViewRating view, string row, int k) => view.InnerRect!.Find("main/Rating/" + row)!.GetChild(k);
+
+    private static string Colour(Node star) => star.GetComponent<Image>()!.Color.ToHex()[..7];
+
+    private static void Choose(GameHost game, ViewRating view, params int[] positions)
+    {
+        for (var r = 0; r < positions.Length; r++)
+            if (positions[r] >= 0) game.Host.Click(Star(view, ViewRating.RowNames[r], positions[r]));
+    }
+
+    private static void Submit(GameHost game, ViewRating view)
+    {
+        game.Host.Click(view.InnerRect!.Find("main/Rating/ButtonGreen")!);
+        game.Host.Step(2);
+    }
+
+    [Fact]
+    public void The_prompt_opens_once_per_installation_with_every_star_grey()
+    {
+        using var folder = new TempFolder();
+        using (var game = new GameHost(folder.Path))
+        {
+            var view = Open(game);
+
+            Assert.True(view.Node.ActiveSelf);
+            Assert.Equal(3, view.rateItemList!.Count);
+            Assert.All(view.rateItemList, row => Assert.All(row.node.Children, s => Assert.Equal(Grey, Colour(s))));
+            Assert.Equal(0, view.scoreSum);
+            Assert.Equal(1, Prefs.GetInt(RatingManager.HasAskedReviewKey, 0));
+
+            var corner = HeadlessHost.ScreenPointOf(view.Node.Find("bg")!, view.Node.Find("bg")!.Rect.Min + new System.Numerics.Vector2(20, 20));
+            game.Host.Input.PressPointer(corner);
+            game.Host.Step();
+            game.Host.Input.ReleasePointer(corner);
+            game.Host.Step();
+            Assert.False(view.Node.ActiveSelf);
+            Assert.False(RatingManager.Instance.TryAskReview());
+            game.Host.Step();
+            Assert.False(view.Node.ActiveSelf);
+        }
+
+        using var restarted = new GameHost(folder.Path);
+        restarted.ChangeScene();
+        Assert.True(RatingManager.Instance.HasAskedReview);
+        Assert.False(RatingManager.Instance.TryAskReview());
+        Assert.Null(Scenes.FindFirstOfType<ViewRating>());
+    }
+
+    [Fact]
+    public void A_star_press_lights_the_row_up_to_it_and_a_lower_press_unlights_the_rest()
+    {
+        using var game = new GameHost();
+        var view = Open(game);
+
+        Choose(game, view, 2);
+        Assert.Equal(3, view.scoreSum);
+        Choose(game, view, 0);
+
+        Assert.Equal(1, view.scoreSum);
+        Assert.Equal([Lit, Grey, Grey, Grey, Grey], view.rateItemList![0].node.Children.Select(Colour));
+        Assert.Contains("xxxxx click: star_1 0", game.Host.LogTexts);
+        Assert.Equal(0, game.Host.Audio.Played.Count(p => p.Clip.Name == "bubble_effect_04"));
+    }
+
+    [Theory]
+    [InlineData(new[] { 4, 4, 4 }, 15, true)]
+    [InlineData(new[] { 4, 4, 3 }, 14, true)]
+    [InlineData(new[] { 4, 4, 2 }, 13, false)]
+    [InlineData(new[] { -1, -1, -1 }, 0, false)]
+    public void Submit_logs_the_score_and_from_14_on_asks_for_the_store_review_else_says_Good(int[] positions, int score, bool review)
+    {
+        using var backend = Backend.Start();
+        using var game = new GameHost();
+        Sdk.Start(game.Host, backend.BaseUrl, debug: false);
+        game.Host.SignIn();
+        var view = Open(game);
+        Choose(game, view, positions);
+
+        Submit(game, view);
+
+        Assert.False(view.Node.ActiveSelf);
+        List<JObject> Rated() => backend.To("/Event/Log").Select(r => JObject.Parse(r.PlainText!))
+            .Where(e => (string?)e["Name"] is "RateGame" or "InAppReview").ToList();
+        game.Host.WaitFor(() => Rated().Count >= (review ? 2 : 1));
+        game.Host.RunSeconds(0.5);
+        var events = Rated();
+        // The two sends run independently, so they may arrive in either order.
+        var byName = events.ToDictionary(e => (string)e["Name"]!, e => JObject.Parse((string)e["Message"]!));
+        Assert.Equal(review ? ["InAppReview", "RateGame"] : ["RateGame"], byName.Keys.Order());
+        Assert.Equal(score, (int)byName["RateGame"]["Score"]!);
+        if (review) Assert.Equal("False", (string?)byName["InAppReview"]["IsSuccess"]);
+
+        var toasts = Scenes.FindFirstOfType<MessageBox>()?.Messages.Select(m => m.GetComponent<Label>()!.Text).ToList() ?? [];
+        Assert.Equal(review ? [] : ["Good!"], toasts);
+    }
+}
