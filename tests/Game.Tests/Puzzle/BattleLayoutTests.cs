@@ -123,21 +123,24 @@ public class BattleLayoutTests
         Assert.Equal(b * rows + SceneBattle.BoardMargin, border.Find("frame")!.Height, 3);
     }
 
-    [Fact]
-    public void A_taller_screen_gives_a_larger_square_board_at_most_as_wide_as_the_screen_less_the_margin()
+    [Theory]
+    [InlineData(540, 1170)]
+    [InlineData(1080, 2160)]
+    public void A_taller_screen_stretches_the_bound_upward_but_its_width_and_the_cells_stay_as_the_template_sets_them(int width, int height)
     {
-        using var host = new HeadlessHost(width: 540, height: 1170, contentRoot: PuzzleContent.WithLevels(FixtureLevels.Grid(8, 8)));
+        using var host = new HeadlessHost(width: width, height: height, contentRoot: PuzzleContent.WithLevels(FixtureLevels.Grid(8, 8)));
         Prefs.SetInt(GameRound.TeachKey, 1);
         Scenes.Load(SceneBattle.ScenePath);
         host.Step(2);
         var battle = Scenes.FindFirstOfType<SceneBattle>()!;
         var border = battle.mainView!.Find("bg_border")!;
+        var b = (476 - SceneBattle.BoardMargin) / 8;
 
         Assert.Equal(720, battle.mainView.Width, 3);
-        Assert.Equal(720 - SceneBattle.BoardMargin, border.Width, 3);
+        Assert.Equal(476, border.Width, 3);
         Assert.True(border.Height > border.Width, $"{border.Size}");
-        Assert.Equal(new Vector2(border.Width), border.Find("frame")!.Size);
-        Assert.Equal((border.Width - SceneBattle.BoardMargin) / 8, battle.blockAllList[0].blockSize, 3);
+        Assert.All(battle.blockAllList, c => Assert.Equal(b, c.blockSize, 3));
+        Assert.Equal(new Vector2(b * 8 + SceneBattle.BoardMargin), border.Find("frame")!.Size);
     }
 
     private static HeadlessHost LoadBattle(int width, int height)
