@@ -62,6 +62,7 @@ public class LevelPickerTests
         p.Click("inner/btn_next");
 
         Assert.Equal(2, p.View.currPageIndex);
+        Assert.Equal("3 / 3", p.View.Node.Find("inner/page")!.GetComponent<Label>()!.Text);
         Assert.Equal(["61", "62", "63", "64", "65"], p.Shown.Select(s => Picker.Number(s, ViewStageList.LockLook)));
         Assert.Equal(["60", "61", "62", "63", "64"], p.Shown.Select(s => s.Name));
         Assert.False(p.PrevDisabled);

@@ -16,6 +16,7 @@ public class ViewStageList : Component
     public const string UnlockedLook = "bgs/style_unlocked";
     public const string ActiveLook = "bgs/style_active";
     public const string NumberPath = "Corner/Text_Day";
+    public const string PageLabelPath = "inner/page";
 
     [NotSaved] public Node? innerRect;
     [NotSaved] public Node? preListItem;
@@ -61,6 +62,8 @@ public class ViewStageList : Component
 
         Node.Find(PrevPath)?.Find(DisabledLookPath)?.SetActive(currPageIndex <= 0);
         Node.Find(NextPath)?.Find(DisabledLookPath)?.SetActive(currPageIndex >= maxPage - 1);
+        var page = Node.Find(PageLabelPath)?.GetComponent<Label>();
+        if (page is not null) page.Text = maxPage > 0 ? string.Format(CultureInfo.CurrentCulture, "{0} / {1}", currPageIndex + 1, maxPage) : "";
 
         var max = GameRound.getMaxLevelIndex();
         for (var k = 0; k < list.ChildCount; k++)
