@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quenzel.Engine;
+using Quenzel.Game.Tests.Support;
+using Quenzel.Platform;
 
 namespace Quenzel.Game.Tests.Puzzle;
 
@@ -58,21 +60,33 @@ public class ResultPanelTests
     }
 
     [Fact]
-    public void The_first_win_asks_for_a_rating_once_and_later_wins_do_not()
+    public void The_first_win_asks_for_a_rating_and_every_later_win_shows_an_interstitial_instead()
     {
-        using var b = new BattleHost();
+        using var b = new BattleHost(load: false);
+        AdStandIn.Start(b.Host);
+        b.LoadBattle();
         Win(b);
 
         var rating = Scenes.FindFirstOfType<ViewRating>()!.Node;
         Assert.True(rating.ActiveSelf);
         Assert.Equal(1, Prefs.GetInt(RatingManager.HasAskedReviewKey, 0));
+        Assert.DoesNotContain(AdStandIn.Log(b.Host), l => l.StartsWith("show ", StringComparison.Ordinal));
         rating.SetActive(false);
 
-        Click(b, "btn_next");
-        Win(b);
+        for (var round = 1; round <= 2; round++)
+        {
+            Click(b, "btn_next");
+            Win(b);
 
-        Assert.True(Panel(b).ActiveSelf);
-        Assert.False(rating.ActiveSelf);
+            Assert.True(Panel(b).ActiveSelf);
+            Assert.False(rating.ActiveSelf);
+            Assert.NotNull(AdNetwork.Screen);
+            Assert.Equal(round, AdStandIn.Log(b.Host).Count(l => l == "show Interstitial " + AdStandIn.InterstitialUnit));
+            b.Host.RunSeconds(AdScreen.InterstitialCloseSeconds + 0.2);
+            b.Host.Click(AdNetwork.Screen!.CloseButton.Node);
+            b.Host.Step(2);
+            AdStandIn.UntilLoaded(b.Host);
+        }
     }
 
     [Fact]

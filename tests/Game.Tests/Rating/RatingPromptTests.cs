@@ -1,6 +1,8 @@
+using Kalmoro;
 using Newtonsoft.Json.Linq;
 using Quenzel.Engine;
 using Quenzel.Game.Tests.Support;
+using Quenzel.Platform;
 
 namespace Quenzel.Game.Tests.Rating;
 
@@ -66,6 +68,22 @@ public class RatingPromptTests
     }
 
     [Fact]
+    public void Once_the_player_has_reviewed_the_game_the_prompt_is_never_opened_and_nothing_is_stored()
+    {
+        using var game = new GameHost();
+        Prefs.SetInt(InAppReviewManager.HasReviewedKey, 1);
+        Sdk.Start(game.Host, "https://api.example.com/");
+        game.Host.RunUntil(() => KalmoroSdk.Instance.InitTask.IsCompleted, 2);
+        game.ChangeScene();
+
+        Assert.False(RatingManager.Instance.TryAskReview());
+        game.Host.Step();
+
+        Assert.Null(Scenes.FindFirstOfType<ViewRating>());
+        Assert.False(Prefs.HasKey(RatingManager.HasAskedReviewKey));
+    }
+
+    [Fact]
     public void A_star_press_lights_the_row_up_to_it_and_a_lower_press_unlights_the_rest()
     {
         using var game = new GameHost();
@@ -97,7 +115,13 @@ public class RatingPromptTests
 
         Submit(game, view);
 
+        // The view is gone before the store's review card asks; the player rates there.
         Assert.False(view.Node.ActiveSelf);
+        if (review)
+        {
+            game.Host.RunUntil(() => StoreReview.RateButton != null, 2);
+            game.Host.Click(StoreReview.RateButton!.Node);
+        }
         List<JObject> Rated() => backend.To("/Event/Log").Select(r => JObject.Parse(r.PlainText!))
             .Where(e => (string?)e["Name"] is "RateGame" or "InAppReview").ToList();
         game.Host.WaitFor(() => Rated().Count >= (review ? 2 : 1));
@@ -107,7 +131,8 @@ public class RatingPromptTests
         var byName = events.ToDictionary(e => (string)e["Name"]!, e => JObject.Parse((string)e["Message"]!));
         Assert.Equal(review ? ["InAppReview", "RateGame"] : ["RateGame"], byName.Keys.Order());
         Assert.Equal(score, (int)byName["RateGame"]["Score"]!);
-        if (review) Assert.Equal("False", (string?)byName["InAppReview"]["IsSuccess"]);
+        if (review) Assert.Equal("True", (string?)byName["InAppReview"]["IsSuccess"]);
+        Assert.Equal(review ? 1 : 0, StoreReview.Launches);
 
         var toasts = Scenes.FindFirstOfType<MessageBox>()?.Messages.Select(m => m.GetComponent<Label>()!.Text).ToList() ?? [];
         Assert.Equal(review ? [] : ["Good!"], toasts);
