@@ -164,5 +164,35 @@ public sealed class BattleWindowTests : IDisposable
         Assert.InRange((float)after["play_time_1"]!["float"]!, 1f, 60f);
     }
 
+    // The hint button's middle: 295 units right of the surface's middle and 64 above its bottom.
+    private static readonly (int X, int Y) HintPoint = (491, 912);
+
+    /// <summary>Pixels that differ between two screenshots in the band above the ring where the toast rises from.</summary>
+    private static int ToastBandChanges(Png a, Png b)
+    {
+        var n = 0;
+        for (var y = 400; y < 520; y++)
+            for (var x = 60; x < 480; x++)
+            {
+                var (p, q) = (a.At(x, y), b.At(x, y));
+                if (Math.Abs(p.R - q.R) > 8 || Math.Abs(p.G - q.G) > 8 || Math.Abs(p.B - q.B) > 8) n++;
+            }
+        return n;
+    }
+
+    [Fact]
+    public void A_hint_press_with_no_ad_to_show_brings_the_toast()
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "prefs.json"), "{ \"teach__\": { \"int\": 1 } }");
+        var (_, quiet) = Play("no-hint", 45, null, "--level", "2");
+        var (_, again) = Play("no-hint-again", 45, null, "--level", "2");
+        var (_, hinted) = Play("hint", 45, $"30 press {HintPoint.X} {HintPoint.Y}\n32 release {HintPoint.X} {HintPoint.Y}\n", "--level", "2");
+
+        // Two runs without a press draw the band alike; the toast's panel and text fill much of it.
+        Assert.True(ToastBandChanges(quiet, again) < 50, $"{ToastBandChanges(quiet, again)} pixels differ without a press");
+        Assert.True(ToastBandChanges(quiet, hinted) > 10000, $"{ToastBandChanges(quiet, hinted)} pixels differ after the press");
+    }
+
     public void Dispose() => folder.Dispose();
 }
