@@ -19,7 +19,7 @@ public class ViewRating : ViewBase
 
     public static readonly string[] RowNames = ["GamePlay", "Graphic", "Sound"];
 
-    public int scoreSum;
+    [NotSaved] public int scoreSum;
     [NotSaved] public List<RateItem>? rateItemList;
 
     protected override void Render() => refreshUI();
