@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quenzel.Engine;
+using static Quenzel.Game.Tests.Support.Layout;
 
 namespace Quenzel.Game.Tests.Puzzle;
 
@@ -11,8 +12,6 @@ namespace Quenzel.Game.Tests.Puzzle;
 /// </summary>
 public class BattleLayoutTests
 {
-    private const float Tolerance = 0.01f;
-
     public static TheoryData<int, int> Screens => new()
     {
         { 720, 1280 }, // 9:16, the reference surface
@@ -159,27 +158,6 @@ public class BattleLayoutTests
     private static RectF RingLetterRect(NumBlock letter) => Square(letter.initPos, letter.blockSize * SceneBattle.RingInnerScale);
 
     private static RectF Square(Vector3 centre, float side) => new(centre.X - side / 2, centre.Y - side / 2, side, side);
-
-    /// <summary>The node's rectangle as the bounding box of its corners in <paramref name="space"/>.</summary>
-    private static RectF RectIn(Node node, Node space)
-    {
-        var r = node.Rect;
-        var corners = new[] { r.Min, new Vector2(r.XMax, r.YMin), r.Max, new Vector2(r.XMin, r.YMax) }
-            .Select(c => node.TransformPointTo(c, space)).ToList();
-        return RectF.FromMinMax(
-            new Vector2(corners.Min(c => c.X), corners.Min(c => c.Y)),
-            new Vector2(corners.Max(c => c.X), corners.Max(c => c.Y)));
-    }
-
-    private static string Show(RectF r) =>
-        string.Create(CultureInfo.InvariantCulture, $"[{r.XMin:0.#}, {r.YMin:0.#} .. {r.XMax:0.#}, {r.YMax:0.#}]");
-
-    private static bool Inside(RectF inner, RectF outer) =>
-        inner.XMin >= outer.XMin - Tolerance && inner.XMax <= outer.XMax + Tolerance
-        && inner.YMin >= outer.YMin - Tolerance && inner.YMax <= outer.YMax + Tolerance;
-
-    private static bool Overlap(RectF a, RectF b) =>
-        a.XMin < b.XMax - Tolerance && b.XMin < a.XMax - Tolerance && a.YMin < b.YMax - Tolerance && b.YMin < a.YMax - Tolerance;
 
     private static bool CircleMeetsRect(Vector2 centre, float radius, RectF rect)
     {

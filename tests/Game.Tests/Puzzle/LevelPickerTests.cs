@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quenzel.Engine;
+using Quenzel.Game.Tests.Support;
+using static Quenzel.Game.Tests.Support.Layout;
 
 namespace Quenzel.Game.Tests.Puzzle;
 
@@ -8,15 +10,16 @@ public class LevelPickerTests
     /// <summary>A picker made from its template under a drawing surface, as the lobby makes it, and shown.</summary>
     private sealed class Picker : IDisposable
     {
-        public Picker(int levels, int unlocked = 0)
+        public Picker(int levels, int unlocked = 0, int width = 720, int height = 1280)
         {
-            Host = new HeadlessHost(contentRoot: PuzzleContent.WithLevels(FixtureLevels.Many(levels)));
+            Host = new HeadlessHost(width: width, height: height, contentRoot: PuzzleContent.WithLevels(FixtureLevels.Many(levels)));
             Prefs.SetInt(GameRound.MaxLevelKey, unlocked);
             Scenes.Load(PuzzleContent.EmptyScene);
             Host.Step();
             var surface = Scenes.ActiveScene.RootNodes[0];
             var canvas = surface.AddComponent<Canvas>();
             canvas.ReferenceResolution = new Vector2(720, 1280);
+            FitAsTheGameDoes(canvas, width, height);
             var template = Resources.Load<Node>("Common/Prefab/ViewStageList")!;
             View = Node.Instantiate(template, surface).GetComponent<ViewStageList>()!;
             View.hide();
@@ -141,5 +144,28 @@ public class LevelPickerTests
         Assert.Equal(1, p.View.currPageIndex);
         Assert.Equal("31", Picker.Number(p.Shown[0], ViewStageList.LockLook));
         Assert.Equal(30, p.List.ChildCount);
+    }
+
+    [Theory]
+    [MemberData(nameof(PopUpScreens), MemberType = typeof(Layout))]
+    public void The_panel_its_slots_and_buttons_stay_on_the_screen_and_apart(int width, int height)
+    {
+        using var p = new Picker(40, unlocked: 3, width: width, height: height);
+        var root = p.View.Node;
+        var inner = root.Find("inner")!;
+        var pieces = new Dictionary<string, RectF>
+        {
+            ["title"] = RectIn(inner.Find("title")!, root),
+            ["page"] = RectIn(inner.Find("page")!, root),
+            ["previous"] = RectIn(inner.Find("btn_prev")!, root),
+            ["next"] = RectIn(inner.Find("btn_next")!, root),
+        };
+        foreach (var slot in p.Shown) pieces["slot " + slot.Name] = RectIn(slot, root);
+
+        var faults = Faults(pieces, RectIn(inner, root), "panel");
+        faults.AddRange(Faults(new Dictionary<string, RectF> { ["panel"] = RectIn(inner, root), ["back"] = RectIn(root.Find("btn_back")!, root) },
+            root.Rect, "screen"));
+
+        Assert.True(faults.Count == 0, $"on {width} x {height}:\n" + string.Join("\n", faults));
     }
 }

@@ -3,6 +3,7 @@ using Newtonsoft.Json.Linq;
 using Quenzel.Engine;
 using Quenzel.Game.Tests.Support;
 using Quenzel.Platform;
+using static Quenzel.Game.Tests.Support.Layout;
 
 namespace Quenzel.Game.Tests.Rating;
 
@@ -136,5 +137,39 @@ public class RatingPromptTests
 
         var toasts = Scenes.FindFirstOfType<MessageBox>()?.Messages.Select(m => m.GetComponent<Label>()!.Text).ToList() ?? [];
         Assert.Equal(review ? [] : ["Good!"], toasts);
+    }
+
+    [Theory]
+    [MemberData(nameof(PopUpScreens), MemberType = typeof(Layout))]
+    public void The_panel_its_rows_captions_and_buttons_stay_on_the_screen_and_apart(int width, int height)
+    {
+        using var host = new HeadlessHost(width: width, height: height, contentRoot: TestContent.Root);
+        Scenes.Load(TestContent.StageScene);
+        host.Step();
+        FitAsTheGameDoes(Scenes.FindFirstOfType<Canvas>()!, width, height);
+        Assert.True(RatingManager.Instance.TryAskReview());
+        host.Step();
+        var root = Scenes.FindFirstOfType<ViewRating>()!.Node;
+        var inner = root.Find("inner")!;
+        var rating = inner.Find("main/Rating")!;
+        var top = inner.Find("main/PopupBase/Top")!;
+        var pieces = new Dictionary<string, RectF> { ["top"] = RectIn(top, root), ["submit"] = RectIn(rating.Find("ButtonGreen")!, root) };
+        foreach (var row in ViewRating.RowNames)
+        {
+            pieces[row] = RectIn(rating.Find(row)!, root);
+            pieces[row + " caption"] = RectIn(rating.Find(row + "_caption")!, root);
+        }
+
+        var faults = Faults(pieces, RectIn(inner, root), "panel");
+        faults.AddRange(Faults(new Dictionary<string, RectF> { ["close"] = RectIn(top.Find("close")!, root), ["title"] = RectIn(top.Find("Title")!, root) },
+            RectIn(top, root), "top"));
+        foreach (var row in ViewRating.RowNames)
+        {
+            var stars = rating.Find(row)!.Children.Select((star, k) => (star, k)).ToDictionary(s => $"{row} star {s.k}", s => RectIn(s.star, root));
+            faults.AddRange(Faults(stars, RectIn(rating.Find(row)!, root), row));
+        }
+        if (!Inside(RectIn(inner, root), root.Rect)) faults.Add("the panel leaves the screen");
+
+        Assert.True(faults.Count == 0, $"on {width} x {height}:\n" + string.Join("\n", faults));
     }
 }
