@@ -168,4 +168,26 @@ public class LevelPickerTests
 
         Assert.True(faults.Count == 0, $"on {width} x {height}:\n" + string.Join("\n", faults));
     }
+
+    [Theory]
+    [MemberData(nameof(PopUpScreens), MemberType = typeof(Layout))]
+    public void The_lobbys_level_button_shows_the_picker_over_the_whole_lobby_and_its_first_slot_plays_level_one(int width, int height)
+    {
+        using var lobby = new Lobby.LobbyHost(width, height);
+
+        lobby.Click("ButtonYellow");
+        lobby.Host.Step();
+
+        var picker = Scenes.FindFirstOfType<ViewStageList>()!.Node;
+        Assert.True(picker.ActiveInHierarchy);
+        Assert.Equal(Vector3.One, picker.LocalScale);
+        Assert.Equal(lobby.Lobby.Node.Size, picker.Size);
+        var first = picker.Find("inner/list")!.GetChild(0);
+        Assert.True(Inside(RectIn(first, lobby.Lobby.Node), lobby.Lobby.Node.Rect));
+
+        lobby.Host.Click(first);
+        lobby.Host.Step(2);
+        Assert.Equal(SceneBattle.ScenePath, Scenes.ActiveScene.Path);
+        Assert.Equal(0, GameRound.currLevelIndex);
+    }
 }
