@@ -10,7 +10,7 @@ namespace Kalmoro;
 public class ApiManager
 {
     public const string LogTag = "ApiManager";
-    public const string SessionHeader = "AppSessionId";
+    public const string SessionHeader = WireHeaders.SessionId;
 
     private static ApiManager? instance;
 

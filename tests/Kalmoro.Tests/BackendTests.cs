@@ -112,7 +112,7 @@ public class BackendTests
     public void The_host_text_is_normalised_as_clients_parse_it(string hostText, string keyText)
     {
         using var backend = Backend.Start(hostText: hostText);
-        using var host = new Quenzel.Engine.HeadlessHost();
+        using var host = new HeadlessHost();
         Sdk.Start(host, backend.BaseUrl);
 
         Assert.Equal(keyText, new Uri(backend.BaseUrl).Host);

@@ -28,8 +28,8 @@ public sealed class EngineRuntime : IDisposable
         Preferences = new PreferencesStore(options.DataDirectory, options.TimeProvider);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
-        Renderer = options.Renderer ?? new RecordingRenderer();
-        Audio = options.Audio ?? new RecordingAudioBackend();
+        Renderer = options.Renderer ?? new SilentRenderer();
+        Audio = options.Audio ?? new SilentAudioBackend();
         InputSource = options.Input;
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
@@ -42,7 +42,7 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>The engine of this process.</summary>
     public static EngineRuntime Current => current is { disposed: false } c
         ? c
-        : throw new InvalidOperationException("No engine is running. Create an EngineRuntime (or a HeadlessHost in tests) first.");
+        : throw new InvalidOperationException("No engine is running. Create an EngineRuntime first.");
 
     public static bool IsRunning => current is { disposed: false };
 

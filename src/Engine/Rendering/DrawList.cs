@@ -31,22 +31,8 @@ public sealed class DrawList
     public ReadOnlySpan<DrawCommand> AsSpan() => items.AsSpan(0, Count);
 }
 
-/// <summary>Draws a frame's draw list; the window's renderer or a recording one in tests.</summary>
+/// <summary>Draws a frame's draw list; the window's renderer, a silent one, or a recording one in tests.</summary>
 public interface IRenderer
 {
     void Render(DrawList list, int screenWidth, int screenHeight);
-}
-
-/// <summary>Keeps a copy of the last frame's draw list, for tests.</summary>
-public sealed class RecordingRenderer : IRenderer
-{
-    public List<DrawCommand> LastFrame { get; } = [];
-    public int FramesRendered { get; private set; }
-
-    public void Render(DrawList list, int screenWidth, int screenHeight)
-    {
-        LastFrame.Clear();
-        foreach (ref readonly var c in list.AsSpan()) LastFrame.Add(c);
-        FramesRendered++;
-    }
 }

@@ -16,8 +16,6 @@ namespace Quenzel.LocalBackend.Wire;
 internal sealed class EnvelopePipeline(WebApplication app, LocalBackendOptions options, string keyText,
     AccountStore accounts, Action<ObservedRequest>? observe)
 {
-    public const string SessionHeader = "AppSessionId";
-
     public void MapAnonymous<T>(string path, Func<T, object> handler) where T : class =>
         app.MapPost(path, (HttpContext context) => Handle<T>(context, (_, request) => handler(request), anonymous: true));
 
@@ -65,7 +63,7 @@ internal sealed class EnvelopePipeline(WebApplication app, LocalBackendOptions o
         {
             var headers = context.Request.Headers;
             observe(new ObservedRequest(context.Request.Path, headers.Authorization.FirstOrDefault(),
-                headers[SessionHeader].FirstOrDefault(), context.Request.ContentType, body ?? "", plaintext));
+                headers[WireHeaders.SessionId].FirstOrDefault(), context.Request.ContentType, body ?? "", plaintext));
         }
         context.Response.StatusCode = (int)status;
         context.Response.ContentType = "application/json; charset=utf-8";
@@ -119,7 +117,7 @@ internal sealed class EnvelopePipeline(WebApplication app, LocalBackendOptions o
             || string.IsNullOrEmpty(header.Parameter)
             || accounts.FindAccount(header.Parameter) is not { } accountId)
             throw BackendError.Unauthorized();
-        var session = int.TryParse(request.Headers[SessionHeader].FirstOrDefault(), NumberStyles.Integer,
+        var session = int.TryParse(request.Headers[WireHeaders.SessionId].FirstOrDefault(), NumberStyles.Integer,
             CultureInfo.InvariantCulture, out var value) ? value : 0;
         return new Caller(accountId, accounts.FindAppAccount(accountId, session));
     }

@@ -1,4 +1,6 @@
-namespace Quenzel.Platform.AndroidHost;
+using Quenzel.Platform.AndroidHost;
+
+namespace Quenzel.Engine.Testing;
 
 /// <summary>
 /// A scriptable Android host for tests: the engine player's class with its running activity, the class

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quenzel.Engine;
+namespace Quenzel.Engine.Testing;
 
 /// <summary>Input injected by tests: the pointer, touches, typed text and keys for the next frames.</summary>
 public sealed class ScriptedInput : IInputSource

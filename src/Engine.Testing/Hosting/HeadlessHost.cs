@@ -1,7 +1,7 @@
 using System.Numerics;
 using Microsoft.Extensions.Time.Testing;
 
-namespace Quenzel.Engine;
+namespace Quenzel.Engine.Testing;
 
 /// <summary>
 /// Runs the engine without a window for tests: a fixed frame step on a fake clock, injected input, a fresh

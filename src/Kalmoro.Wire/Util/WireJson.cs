@@ -1,6 +1,5 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using Quenzel.Engine;
 
 namespace Kalmoro;
 
@@ -55,9 +54,13 @@ public static class WireJson
         DateParseHandling = DateParseHandling.None,
     };
 
+    // Reads on past the value just loaded: only comments may follow it.
     private static void EnsureEnd(JsonReader reader)
     {
-        if (!reader.OnlyCommentsFollow())
-            throw new JsonReaderException("Additional text after the JSON value.");
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonToken.Comment)
+                throw new JsonReaderException("Additional text after the JSON value.");
+        }
     }
 }

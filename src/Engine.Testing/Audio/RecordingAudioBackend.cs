@@ -1,4 +1,4 @@
-namespace Quenzel.Engine;
+namespace Quenzel.Engine.Testing;
 
 /// <summary>An audio backend that plays nothing and records every call, for tests.</summary>
 public sealed class RecordingAudioBackend : IAudioBackend

@@ -1,4 +1,4 @@
-namespace Quenzel.Engine;
+namespace Quenzel.Engine.Testing;
 
 /// <summary>A new folder under the system's temporary folder, removed with all it holds when disposed.</summary>
 public sealed class TempFolder : IDisposable
