@@ -232,7 +232,7 @@ internal class AttributionManager
     }
 
     // Every call with attribution data reports it on its own, so data arriving while an earlier post fails is kept.
-    private void StartReport(AttributionObject attribution) => _ = Task.Run(() => ReportUntilSuccess(attribution));
+    private void StartReport(AttributionObject attribution) => TaskExtensions.Begin(Task.Run(() => ReportUntilSuccess(attribution)));
 
     private async Task ReportUntilSuccess(AttributionObject attribution)
     {
