@@ -10,6 +10,7 @@ public static class Program
         var commandLine = new DesktopCommandLine();
         using var clientLibrary = ClientLibraryStartup.Attach(commandLine, args);
         using var gameLaunch = GameLaunchOptions.Attach(commandLine, args);
+        using var adServices = AdServiceOptions.Attach(commandLine, args);
         return commandLine.Invoke(args, options => new DesktopHost(options).Run());
     }
 }

@@ -92,7 +92,7 @@ public class KalmoroSdk
         PlatformBridge = Util.RuntimePlatform == RuntimePlatform.Android ? new AndroidPlatformBridge() : new EditorPlatformBridge();
         await RunStep("PlatformBridge", PlatformBridge.Init);
 
-        await RunStep("ConfigUpdated relay", () =>
+        await RunStep("Relays", () =>
         {
             ConfigManager.Instance.ConfigUpdatedReplay += () => ConfigUpdated?.Invoke();
             AdManager.Instance.AdShow += type => AdShow?.Invoke(type);
@@ -108,11 +108,11 @@ public class KalmoroSdk
         await RunStep(nameof(ApiManager), ApiManager.Instance.Init);
         await RunStep(nameof(UserManager), UserManager.Instance.Init);
         await RunStep(nameof(FirebaseManager), FirebaseManager.Instance.Init);
-        // The ads facade's Init runs here once it exists.
+        await RunStep(nameof(AdManager), AdManager.Instance.Init);
         await RunStep(nameof(InstallReferrerManager), InstallReferrerManager.Instance.Init);
         await RunStep(nameof(AttributionManager), AttributionManager.Instance.Init);
         await RunStep(nameof(HeartbeatManager), HeartbeatManager.Instance.Init);
-        // The in-app review's Init runs here once it exists.
+        await RunStep(nameof(InAppReviewManager), InAppReviewManager.Instance.Init);
 
         initTaskSource.TrySetResult();
         LogManager.Instance.Log(LogTag, "Kalmoro SDK initialized");

@@ -212,7 +212,7 @@ public sealed class DesktopHost
     }
 
     // Ctrl+C and a polite kill close the window the normal way, so quit runs and the preferences are saved.
-    private IDisposable? CloseOnSignals()
+    private Detach? CloseOnSignals()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsBrowser()) return null;
         var list = new List<PosixSignalRegistration>();

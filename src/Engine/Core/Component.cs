@@ -64,7 +64,12 @@ public abstract class Component : EngineObject
         return routine;
     }
 
-    public void StopRoutine(Routine? routine) => routine?.Stop();
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is null) return;
+        routine.Stop();
+        routines?.Remove(routine);
+    }
 
     public void StopAllRoutines()
     {

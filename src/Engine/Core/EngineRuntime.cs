@@ -78,7 +78,7 @@ public sealed class EngineRuntime : IDisposable
     internal void QueueDestroy(EngineObject obj) => destroyQueue.Add(obj);
 
     /// <summary>Calls one callback of a component; an exception is logged and does not stop the frame.</summary>
-    internal void Invoke(Component c, Action<Component> callback)
+    internal static void Invoke(Component c, Action<Component> callback)
     {
         try
         {
@@ -190,7 +190,7 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    internal void DestroyNow(Node node)
+    internal static void DestroyNow(Node node)
     {
         if (node.destroyed) return;
         var nodes = node.SelfAndDescendants().ToList();
@@ -213,7 +213,7 @@ public sealed class EngineRuntime : IDisposable
         foreach (var n in nodes) n.destroyed = true;
     }
 
-    private void DestroyComponentNow(Component c)
+    private static void DestroyComponentNow(Component c)
     {
         if (c.destroyed) return;
         if (c.isEnabledNow)

@@ -80,7 +80,7 @@ public sealed partial class Node : EngineObject
         if (ActiveInHierarchy && !c.setUpDone)
         {
             c.setUpDone = true;
-            EngineRuntime.Current.Invoke(c, static x => x.SetUp());
+            EngineRuntime.Invoke(c, static x => x.SetUp());
             if (c.destroyed || !ActiveInHierarchy) return;
             should = c.Enabled;
         }
@@ -90,12 +90,12 @@ public sealed partial class Node : EngineObject
         if (should)
         {
             rt.Register(c);
-            rt.Invoke(c, static x => x.OnEnable());
+            EngineRuntime.Invoke(c, static x => x.OnEnable());
         }
         else
         {
             c.StopAllRoutines();
-            rt.Invoke(c, static x => x.OnDisable());
+            EngineRuntime.Invoke(c, static x => x.OnDisable());
         }
     }
 

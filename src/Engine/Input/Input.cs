@@ -5,7 +5,17 @@ namespace Quenzel.Engine;
 /// <summary>Static access to this frame's input.</summary>
 public static class Input
 {
-    private static InputState State => EngineRuntime.Current.Input;
+    private static readonly InputState None = new();
+
+    // While an overlay owns the input, the game's own reads see no pointer, touch, key or text.
+    private static InputState State
+    {
+        get
+        {
+            var runtime = EngineRuntime.Current;
+            return runtime.Ui.IsInputOwned ? None : runtime.Input;
+        }
+    }
 
     /// <summary>The pointer (mouse) position in screen pixels, origin lower-left.</summary>
     public static Vector3 MousePosition => new(State.PointerPosition, 0);

@@ -37,26 +37,26 @@ public enum TextAlign : byte
 /// </summary>
 public struct DrawCommand
 {
-    public DrawKind Kind;
-    public Matrix3x2 Transform;
-    public RectF Rect;
-    public Color Color;
+    public DrawKind Kind { get; set; }
+    public Matrix3x2 Transform { get; set; }
+    public RectF Rect { get; set; }
+    public Color Color { get; set; }
 
-    public ShapeKind Shape;
-    public float CornerRadius;
+    public ShapeKind Shape { get; set; }
+    public float CornerRadius { get; set; }
 
     /// <summary>Outline width in local units; 0 fills the shape.</summary>
-    public float OutlineWidth;
+    public float OutlineWidth { get; set; }
 
-    public Sprite? Sprite;
-    public bool PreserveAspect;
+    public Sprite? Sprite { get; set; }
+    public bool PreserveAspect { get; set; }
 
-    public string? Text;
-    public float FontSize;
-    public TextAlign Align;
-    public bool Wrap;
-    public bool ShrinkToFit;
-    public float MinFontSize;
+    public string? Text { get; set; }
+    public float FontSize { get; set; }
+    public TextAlign Align { get; set; }
+    public bool Wrap { get; set; }
+    public bool ShrinkToFit { get; set; }
+    public float MinFontSize { get; set; }
 
-    public Node? Source;
+    public Node? Source { get; set; }
 }

@@ -21,7 +21,7 @@ public static class Resources
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
 
     /// <summary>Whatever the file at path is: a template, a text asset, an audio clip or a texture.</summary>
-    public static object? Load(string path) => Load(path, typeof(object));
+    public static object? Load(string path) => Store.Load(path, typeof(object));
 
     public static object? Load(string path, Type type) => Store.Load(path, type);
 

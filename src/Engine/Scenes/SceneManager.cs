@@ -43,7 +43,7 @@ public sealed class SceneManager
             return;
         }
         var old = ActiveScene;
-        foreach (var root in old.RootNodes.ToArray()) runtime.DestroyNow(root);
+        foreach (var root in old.RootNodes.ToArray()) EngineRuntime.DestroyNow(root);
         old.IsLoaded = false;
         var scene = new Scene(path);
         ActiveScene = scene;

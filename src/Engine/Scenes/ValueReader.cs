@@ -145,7 +145,7 @@ internal sealed class ValueReader
     private static Vector4 ToVector4(float[] v) => new(v[0], v[1], v[2], v[3]);
     private static RectF ToRect(float[] v) => new(v[0], v[1], v[2], v[3]);
 
-    private object ColorOf(JToken token, string what)
+    private Color ColorOf(JToken token, string what)
     {
         if (token.Type == JTokenType.String)
         {

@@ -9,6 +9,9 @@ internal sealed class HitTester : UiWalker
 
     public Graphic? Hit { get; private set; }
 
+    /// <summary>When set, only graphics in this tree are hit.</summary>
+    public Node? Owner { get; set; }
+
     /// <summary>False when a group around the hit graphic is not interactable.</summary>
     public bool HitInteractable { get; private set; }
 
@@ -24,6 +27,7 @@ internal sealed class HitTester : UiWalker
     protected override void OnGraphic(Graphic graphic, in Matrix3x2 world, in RectF rect, in WalkState state)
     {
         if (!graphic.RaycastTarget || !state.BlocksRaycasts) return;
+        if (Owner is not null && !graphic.Node.IsChildOf(Owner)) return;
         if (!Contains(world, rect)) return;
         // Later graphics are drawn in front, so the last one found wins.
         Hit = graphic;

@@ -29,8 +29,23 @@ public sealed class UiSystem
     /// <summary>The text field that takes typed characters and keys, if any.</summary>
     public InputField? Focused { get; private set; }
 
+    /// <summary>
+    /// While set and active, only this tree takes input, as a full-screen overlay of another app would: widgets
+    /// elsewhere get no pointer or keys, and reads of <see cref="Input"/> see none.
+    /// </summary>
+    public Node? InputOwner { get; set; }
+
+    /// <summary>True while <see cref="InputOwner"/> holds the input.</summary>
+    public bool IsInputOwned => InputOwner is { ActiveInHierarchy: true };
+
     /// <summary>The front-most raycast target under a screen point, or none.</summary>
-    public Graphic? RaycastAt(Vector2 screenPoint) => hitTester.Test(Runtime.Scenes, screenPoint);
+    public Graphic? RaycastAt(Vector2 screenPoint) => HitAt(screenPoint);
+
+    private Graphic? HitAt(Vector2 screenPoint)
+    {
+        hitTester.Owner = IsInputOwned ? InputOwner : null;
+        return hitTester.Test(Runtime.Scenes, screenPoint);
+    }
 
     internal void SetFocus(InputField? field)
     {
@@ -50,7 +65,7 @@ public sealed class UiSystem
         if (pressing && (held || up) && position != lastPosition) PointerMove(position);
         if (up && pressing) PointerUp(position);
         if (input.ScrollDelta != 0) Scroll(input.PointerPosition, input.ScrollDelta);
-        Focused?.ProcessKeys(input);
+        if (Focused is not null && (!IsInputOwned || Focused.Node.IsChildOf(InputOwner!))) Focused.ProcessKeys(input);
     }
 
     private static void ReadPointer(InputState input, out Vector2 position, out bool down, out bool held, out bool up)
@@ -74,7 +89,7 @@ public sealed class UiSystem
     private void PointerDown(Vector2 position)
     {
         if (pressing) PointerUp(lastPosition);
-        var hit = hitTester.Test(Runtime.Scenes, position);
+        var hit = HitAt(position);
         var interactable = hitTester.HitInteractable;
         pressHandlers.Clear();
         var node = interactable ? HandlerNodeOf(hit, pressHandlers) : null;
@@ -133,7 +148,7 @@ public sealed class UiSystem
     {
         pointer.Delta = Vector2.Zero;
         pointer.Position = position;
-        var hit = hitTester.Test(Runtime.Scenes, position);
+        var hit = HitAt(position);
         var over = hitTester.HitInteractable ? HandlerNodeOf(hit, null) : null;
         pointer.IsOverPressNode = over is not null && over == pointer.PressNode;
         pressing = false;
@@ -145,7 +160,7 @@ public sealed class UiSystem
 
     private void Scroll(Vector2 position, float delta)
     {
-        var hit = hitTester.Test(Runtime.Scenes, position);
+        var hit = HitAt(position);
         if (hit is null || !hitTester.HitInteractable) return;
         pointer.Position = position;
         pointer.ScrollDelta = delta;

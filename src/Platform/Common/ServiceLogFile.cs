@@ -17,10 +17,13 @@ public sealed class ServiceLogFile(string fileName)
     public string FilePath => Path.Combine(EngineRuntime.Current.Options.DataDirectory, FileName);
 
     /// <summary>Appends "time kind text"; line breaks and other control characters in the text are escaped.</summary>
-    public void Append(string kind, string text)
+    public void Append(string kind, string text) => Append(kind + " " + OneLine(text));
+
+    /// <summary>Appends "time text", with control characters in the text escaped.</summary>
+    public void Append(string text)
     {
         var line = Time.Provider.GetUtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)
-            + " " + kind + " " + OneLine(text) + "\n";
+            + " " + OneLine(text) + "\n";
         var path = FilePath;
         lock (gate)
         {

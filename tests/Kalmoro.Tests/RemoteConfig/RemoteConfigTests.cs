@@ -43,7 +43,7 @@ public class RemoteConfigTests
         Assert.Equal(2, updates);
         Assert.Equal(1, host.CountLogs(FetchingLine));
         Assert.Equal(WireJson.Serialize(Manager.Config), Prefs.GetString("AppConfig"));
-        Assert.NotNull(Manager.GetConfigSection<JObject>("admob"));
+        Assert.NotNull(Manager.GetConfigSection<AdmobConfig>("admob")?.AdmobAdUnitSettings);
         Assert.Null(Manager.GetConfigSection<JObject>("Admob"));
         Assert.Equal("1.0.0", KalmoroSdk.Instance.GetAppConfig<AppSection>()!.MinVersion);
         Assert.Null(KalmoroSdk.Instance.GetAppConfig<OtherSection>());

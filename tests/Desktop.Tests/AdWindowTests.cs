@@ -1,0 +1,125 @@
+using Quenzel.Desktop.Tests.Window;
+using Quenzel.Platform;
+
+namespace Quenzel.Desktop.Tests;
+
+/// <summary>The ad network's and the store review's cards in a real window, over the program's first scene.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class AdWindowTests : IDisposable
+{
+    // Window pixels (540 x 960, top-left origin): the cards stand in the middle of a 720 x 1280 surface shown at 0.75.
+    private static readonly (int X, int Y) AdClosePoint = (270, 705);
+    private static readonly (int X, int Y) RatePoint = (176, 532);
+
+    private readonly XvfbDisplay display;
+    private readonly TempFolder folder = new("quenzel-ads-window-");
+
+    public AdWindowTests(XvfbDisplay display)
+    {
+        this.display = display;
+    }
+
+    private (string Output, string DataDir) Play(string name, int frames, string? script, params string[] extra)
+    {
+        var dataDir = Path.Combine(folder.Path, name);
+        var args = new List<string>
+        {
+            "--scene", DesktopHost.DemoScenePath, "--data-dir", dataDir, "--frames", frames.ToString(),
+            "--screenshot", Path.Combine(folder.Path, name + ".png"),
+        };
+        args.AddRange(extra);
+        if (script != null)
+        {
+            var file = Path.Combine(folder.Path, name + ".txt");
+            File.WriteAllText(file, script);
+            args.AddRange(["--input-script", file]);
+        }
+        using var p = DesktopProcess.Start(display.Name, [.. args]);
+        var code = p.WaitForExit(TimeSpan.FromMinutes(2));
+        Assert.True(code == 0, $"exit {code}\n{p.Output}\n{p.Errors}");
+        Assert.DoesNotContain("[error]", p.Output + p.Errors);
+        return (p.Output, dataDir);
+    }
+
+    private Png Shot(string name) => Png.Load(Path.Combine(folder.Path, name + ".png"));
+
+    private static string[] LogLines(string dataDir, string file)
+    {
+        var path = Path.Combine(dataDir, file);
+        return File.Exists(path) ? File.ReadAllLines(path) : [];
+    }
+
+    private static int Count(IEnumerable<string> lines, string text) => lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+
+    private static void AssertPixel(Png png, (int X, int Y) at, string hex) =>
+        Assert.True(Png.Near(png.At(at.X, at.Y), hex, 24), $"pixel {at} is {png.At(at.X, at.Y)}, expected #{hex}");
+
+    [Fact]
+    public void A_rewarded_ad_covers_the_scene_counts_down_and_closed_afterwards_grants_its_reward_once()
+    {
+        // Shown as soon as it loads, still counting down when the program ends.
+        var (_, during) = Play("ad-showing", 150, null, "--show-ad", "rewarded");
+        var shot = Shot("ad-showing");
+        AssertPixel(shot, (10, 10), "101018");
+        AssertPixel(shot, (80, 300), "F7F7FA");
+        Assert.True(shot.DistinctColours(150, 210, 390, 260) > 10, "the card shows no title");
+        Assert.Single(LogLines(during, AdNetwork.LogFileName), l => l.Contains(" show Rewarded ", StringComparison.Ordinal));
+
+        // Left open past its countdown, then closed with a click.
+        var script = $"780 press {AdClosePoint.X} {AdClosePoint.Y}\n782 release {AdClosePoint.X} {AdClosePoint.Y}\n";
+        var (output, dataDir) = Play("ad-closed", 840, script, "--show-ad", "rewarded");
+        Assert.Equal(1, Count(output.Split('\n'), "Ad reward granted"));
+        Assert.Contains("Ad shown and closed: True", output);
+        var network = LogLines(dataDir, AdNetwork.LogFileName);
+        Assert.Equal(1, Count(network, " reward Rewarded "));
+        Assert.Equal(1, Count(network, " close Rewarded "));
+        AssertPixel(Shot("ad-closed"), (15, 15), "1B2A4A");
+
+        // Both configured units were loaded and reported to the analytics service.
+        var analytics = LogLines(dataDir, "analytics-events.log");
+        foreach (var unit in new[] { "quenzel-desktop-rewarded-1", "quenzel-desktop-interstitial-1" })
+        {
+            Assert.Contains(analytics, l => l.Contains(" event AdmobLoad {", StringComparison.Ordinal) && l.Contains(unit, StringComparison.Ordinal));
+            Assert.Contains(analytics, l => l.Contains(" event AdmobLoadLoaded {", StringComparison.Ordinal) && l.Contains(unit, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void When_the_player_refuses_consent_no_ad_is_loaded()
+    {
+        var (output, dataDir) = Play("refused", 240, null, "--ad-consent", "refuse", "--show-ad", "rewarded");
+
+        Assert.DoesNotContain(LogLines(dataDir, "analytics-events.log"), l => l.Contains(" event AdmobLoad", StringComparison.Ordinal));
+        Assert.Contains(LogLines(dataDir, AdNetwork.LogFileName), l => l.EndsWith(" consent-form refused", StringComparison.Ordinal));
+        Assert.DoesNotContain("Ad shown", output);
+    }
+
+    [Fact]
+    public void The_review_card_asks_and_the_answer_is_written_down()
+    {
+        Play("review-open", 60, null, "--request-review");
+        var open = Shot("review-open");
+        AssertPixel(open, (RatePoint.X - 60, RatePoint.Y), "2E86D6");
+        AssertPixel(open, (80, 370), "FFFFFF");
+
+        var script = $"60 press {RatePoint.X} {RatePoint.Y}\n62 release {RatePoint.X} {RatePoint.Y}\n";
+        var (output, dataDir) = Play("review-answered", 90, script, "--request-review");
+        Assert.Contains("Review requested: True", output);
+        var line = Assert.Single(LogLines(dataDir, StoreReview.LogFileName));
+        Assert.EndsWith(" Rate", line);
+        AssertPixel(Shot("review-answered"), (15, 15), "1B2A4A");
+    }
+
+    [Theory]
+    [InlineData("--ad-consent", "maybe")]
+    [InlineData("--show-ad", "banner")]
+    public void Unknown_ad_option_values_are_refused_before_a_window_opens(string option, string value)
+    {
+        var (code, _, errors) = DesktopProcess.Run(null, option, value);
+        Assert.NotEqual(0, code);
+        Assert.NotEqual(2, code);
+        Assert.Contains(option, errors);
+    }
+
+    public void Dispose() => folder.Dispose();
+}
