@@ -29,7 +29,7 @@ public class PuzzleBenchmarks
     public void CleanUp() => host.Dispose();
 
     [Benchmark]
-    public int ParseLevelFile() => SceneBattle.ParseLevels(levelText).Count;
+    public int ParseLevelFile() => LevelCatalogue.Parse(levelText).Count;
 
     /// <summary>A level start alone, to subtract from <see cref="StartAndReveal"/>.</summary>
     [Benchmark]

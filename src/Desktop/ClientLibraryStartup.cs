@@ -95,14 +95,22 @@ public sealed class ClientLibraryStartup : IDisposable
                 BackendUrl = options.Backend.Url!.ToString();
                 break;
             case BackendKind.Embedded when backend is null:
-                Directory.CreateDirectory(options.DataDirectory);
                 var backendOptions = new LocalBackendOptions
                 {
                     DatabasePath = Path.Combine(options.DataDirectory, DatabaseFileName),
                     AppKey = AppId,
                 };
-                // Off the main thread, so the server's own awaits never wait for a frame.
-                backend = Task.Run(() => LocalBackendServer.StartAsync(backendOptions)).GetAwaiter().GetResult();
+                try
+                {
+                    PrivateFiles.CreateFolder(options.DataDirectory);
+                    // Off the main thread, so the server's own awaits never wait for a frame.
+                    backend = Task.Run(() => LocalBackendServer.StartAsync(backendOptions)).GetAwaiter().GetResult();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+                {
+                    EngineLog.Error($"The loopback backend cannot keep its data in {backendOptions.DatabasePath}: {e.Message} The game plays without it.");
+                    break;
+                }
                 BackendUrl = backend.BaseUrl;
                 EngineLog.Log("Loopback backend at " + BackendUrl);
                 break;

@@ -197,6 +197,75 @@ public class LevelFileValidatorTests
     }
 
     [Fact]
+    public void RingCountsNearTheIntegerLimit_AreCheckedWithoutOverflow()
+    {
+        var huge = Level(3, 3, GoodGrid, GoodLegend, "{'a':2147483647,'b':1,'c':2147483647,'t':1}");
+
+        Assert.Empty(ValidateAsSecondLevel(huge));
+
+        // The loader asks the checker for the details of a level it refuses.
+        var broken = $"{{\"1\": {huge}, \"2\": {Level(3, 3, GoodGrid, GoodLegend, GoodRing).Replace("\"puzzle\"", "\"p\"")}}}";
+        var error = Assert.Throws<InvalidDataException>(() => LevelCatalogue.Parse(broken));
+        Assert.Contains("level 2 (key \"2\"): the level has no \"puzzle\"", error.Message);
+    }
+
+    [Fact]
+    public void ACommentBeforeAValueTheGameDoesNotRead_PassesAndLoads()
+    {
+        var level = GoodLevel.Replace("\"puzzle\":{", "\"puzzle\":{\"extra\": /*c*/ 1, ", StringComparison.Ordinal);
+        var file = $"{{\"1\": {level}}}";
+
+        Assert.Empty(LevelFileValidator.Validate(file));
+        Assert.Equal(["cat", "act"], LevelCatalogue.Parse(file)[0].Puzzle!.Legend!.Keys);
+    }
+
+    public static TheoryData<string, int> LongRows => new()
+    {
+        // One word of 40,000 letters on a 1 x 40,000 grid.
+        { "one long word", 40_000 },
+        // 8,000 words of four letters side by side on one row, a cell apart.
+        { "many short words", 8_000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongRows))]
+    public void LongRows_AreCheckedInMemoryLinearInTheFile(string shape, int size)
+    {
+        var file = $"{{\"1\": {LongRowLevel(shape, size)}}}";
+        LevelFileValidator.Validate("{}");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var errors = LevelFileValidator.Validate(file);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(errors.Count == 0, string.Join("\n", errors.Take(5)));
+        // The parsed tree alone takes some hundred bytes a cell; a check that grows with the square takes gigabytes.
+        Assert.True(allocated < 400L * file.Length, $"{allocated:N0} bytes allocated for a file of {file.Length:N0} characters");
+    }
+
+    // A level on one row: one word of size letters, or size distinct four-letter words with an empty cell between.
+    private static string LongRowLevel(string shape, int size)
+    {
+        var words = shape == "one long word"
+            ? [string.Concat(Enumerable.Range(0, size).Select(i => (char)('a' + i % 2)))]
+            : Enumerable.Range(0, size).Select(i => string.Concat(Enumerable.Range(0, 4).Select(d => (char)('a' + i / (int)Math.Pow(26, d) % 26)))).ToList();
+        var cells = new JArray();
+        var legend = new JObject();
+        foreach (var word in words)
+        {
+            if (cells.Count > 0) cells.Add(JValue.CreateNull());
+            legend[word] = new JObject { ["direction"] = "across", ["row"] = 0, ["col"] = cells.Count };
+            foreach (var letter in word) cells.Add(letter.ToString());
+        }
+        var ring = new JObject(words.SelectMany(w => w).GroupBy(c => c).Select(g => new JProperty(g.Key.ToString(), shape == "one long word" ? g.Count() : 4)));
+        return new JObject
+        {
+            ["puzzle"] = new JObject { ["row"] = 1, ["col"] = cells.Count, ["grid"] = new JArray((object)cells), ["legend"] = legend },
+            ["charList"] = ring,
+        }.ToString(Formatting.None);
+    }
+
+    [Fact]
     public void DuplicateKeys_AreReportedAndTheRestIsStillChecked()
     {
         var json = $"{{\"1\": {GoodLevel}, \"1\": {GoodLevel}, \"2\": {Level(3, 3, "cat|.x.|.t.", GoodLegend, GoodRing)}}}";

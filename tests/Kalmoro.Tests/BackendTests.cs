@@ -162,19 +162,86 @@ public class BackendTests
     [InlineData("SeventeenCharName", null)]
     [InlineData("a\u0001bc", null)]
     [InlineData(null, null)]
+    [InlineData("Ann Lee", "Ann Lee")]
+    [InlineData("Zoe\u0308 Li", "Zoe\u0308 Li")]
+    [InlineData("\U0001F642\U0001F642\U0001F642", "\U0001F642\U0001F642\U0001F642")]
+    [InlineData("Bob\u202Egnp.exe", null)]
+    [InlineData("\u200B\u200B\u200B", null)]
+    [InlineData("\uFEFFBob", null)]
+    [InlineData("\u2067Bob\u2069", null)]
+    [InlineData("Bob\u2028Ann", null)]
+    [InlineData("Bob\u00A0Ann", null)]
+    [InlineData("Bo{lone high surrogate}b", null)]
+    [InlineData("Bob{lone low surrogate}", null)]
+    [InlineData("Bob\U000E0041\U000E0042", null)]
+    [InlineData("\u0301\u0301\u0301", null)]
     public async Task Names_are_trimmed_and_checked(string? name, string? stored)
     {
         using var backend = Backend.Start();
         var token = await Register(backend);
         await Call(backend, "/App/AccountRequest", new AppAccountRequestRequestApiModel { AppKey = "quenzel" }, token);
 
-        var (_, answer) = await Call(backend, "/App/SetName", new AppSetNameRequestApiModel { Name = name }, token);
+        // Lone surrogates are put in here (the test runner's own transport would replace them) and sent escaped,
+        // so they reach the backend as sent rather than replaced in UTF-8.
+        name = name?.Replace("{lone high surrogate}", "\uD800", StringComparison.Ordinal)
+            .Replace("{lone low surrogate}", "\uDC00", StringComparison.Ordinal);
+        var plaintext = Newtonsoft.Json.JsonConvert.SerializeObject(new AppSetNameRequestApiModel { Name = name },
+            new Newtonsoft.Json.JsonSerializerSettings { StringEscapeHandling = Newtonsoft.Json.StringEscapeHandling.EscapeNonAscii });
+        var (_, answer) = await Post(backend, "/App/SetName", ApiEnvelope.Seal(plaintext, "127.0.0.1"), token);
 
         Assert.Equal(stored == null ? "INVALID_NAME" : null, ErrorOf(answer));
         var again = await Call(backend, "/App/AccountRequest", new AppAccountRequestRequestApiModel { AppKey = "quenzel" }, token);
         var profileName = (string)again.Answer["Payload"]!["AppAccountProfile"]!["Name"]!;
         Assert.Equal(stored ?? profileName, profileName);
         Assert.StartsWith(stored ?? "Player", profileName);
+    }
+
+    [Fact]
+    public async Task A_few_letters_carrying_thousands_of_marks_are_no_name()
+    {
+        using var backend = Backend.Start();
+        var token = await Register(backend);
+        await Call(backend, "/App/AccountRequest", new AppAccountRequestRequestApiModel { AppKey = "quenzel" }, token);
+
+        // Three text elements, but 60,003 UTF-16 units that every leaderboard answer would carry.
+        var (_, answer) = await Call(backend, "/App/SetName", new AppSetNameRequestApiModel { Name = "abc" + new string('\u0301', 60_000) }, token);
+
+        Assert.Equal("INVALID_NAME", ErrorOf(answer));
+    }
+
+    [Theory]
+    [InlineData("/Leaderboard/SubmitScore", "{\"LeaderboardId\":18446744073709551616,\"Score\":1}")]
+    [InlineData("/Leaderboard/SubmitScore", "{\"LeaderboardId\":-99999999999999999999999,\"Score\":1}")]
+    [InlineData("/Heartbeat/Ping", "{\"SessionPlayTime\":184467440737095516160,\"TotalPlayTime\":1}")]
+    [InlineData("/App/AccountRequest", "{\"AppKey\":\"quenzel\",\"AppAccountId\":1e400}")]
+    public async Task A_number_beyond_its_field_is_a_malformed_request(string path, string plaintext)
+    {
+        using var backend = Backend.Start();
+        var token = await Register(backend);
+
+        var (status, answer) = await Post(backend, path, ApiEnvelope.Seal(plaintext, "127.0.0.1"), token);
+
+        Assert.Equal((HttpStatusCode.BadRequest, "MALFORMED_REQUEST"), (status, ErrorOf(answer)));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task The_database_and_a_folder_made_for_it_are_the_users_alone()
+    {
+        using var folder = new Quenzel.Engine.Testing.TempFolder("kalmoro-backend-mode-");
+        var path = Path.Combine(folder.Path, "new", "backend.db");
+        // A database left readable by others by an earlier run is closed to them too.
+        var old = Path.Combine(folder.Path, "old.db");
+        File.WriteAllBytes(old, []);
+        File.SetUnixFileMode(old, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        await using (var server = await Quenzel.LocalBackend.LocalBackendServer.StartAsync(new() { DatabasePath = path }))
+        await using (await Quenzel.LocalBackend.LocalBackendServer.StartAsync(new() { DatabasePath = old }))
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(path)!));
+            Assert.All(Directory.GetFiles(folder.Path, "*.db*", SearchOption.AllDirectories),
+                f => Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(f)));
+        }
     }
 
     [Fact]

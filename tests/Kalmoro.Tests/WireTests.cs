@@ -115,6 +115,20 @@ public class WireTests
         Assert.IsType(failure, error);
     }
 
+    [Theory]
+    [InlineData("{\"Payload\":{\"AppAccountId\":18446744073709551616}}")]
+    [InlineData("{\"Payload\":{\"AppSessionId\":-99999999999999999999999}}")]
+    public void An_answer_with_a_number_beyond_its_field_fails_the_call(string decrypted)
+    {
+        using var canned = new CannedBackend(_ => (200, CannedBackend.Seal(decrypted)));
+        using var host = new HeadlessHost();
+        Sdk.Start(host, canned.BaseUrl);
+
+        var error = host.Await(() => Capture(ApiManager.Instance.Execute<object, AppAccountRequestResponseApiModel>("/App/AccountRequest", new { })));
+
+        Assert.True(error is OverflowException or Newtonsoft.Json.JsonException, error?.ToString() ?? "the call did not fail");
+    }
+
     [Fact]
     public void A_decrypted_text_that_is_not_an_object_fails()
     {

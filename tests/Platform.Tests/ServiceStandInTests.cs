@@ -49,6 +49,29 @@ public class ServiceStandInTests
     }
 
     [Fact]
+    public void Service_records_are_the_users_alone_and_one_that_cannot_be_written_costs_the_call_nothing()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var host = new HeadlessHost();
+        var analytics = Path.Combine(host.DataDir, Analytics.LogFileName);
+        File.WriteAllText(analytics, "");
+        File.SetUnixFileMode(analytics, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.OtherRead);
+        // A directory in the attribution record's place: every write to it fails.
+        Directory.CreateDirectory(Path.Combine(host.DataDir, AttributionService.LogFileName));
+
+        host.OnMain(() =>
+        {
+            Analytics.LogEvent("E");
+            AttributionService.SendCustomEvent("A");
+            AttributionService.SendCustomEvent("B");
+        });
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(analytics));
+        Assert.Equal(["A", "B"], AttributionService.CustomEvents);
+        Assert.Single(host.Logs, l => l.Level == LogLevel.Warning && l.Text.Contains(AttributionService.LogFileName, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Sessions_answer_in_a_later_frame_on_the_main_thread_with_scripted_then_launch_data()
     {
         using var host = new HeadlessHost();

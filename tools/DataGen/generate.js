@@ -1,5 +1,5 @@
 'use strict';
-// Builds src/Engine/Data/countries.json, the flag images and the font from pinned npm packages.
+// Builds src/Game/Features/Resources/Common/Script/Data/countries.json, the flag images and the font from pinned npm packages.
 // Run from this folder: npm ci && npm run generate
 
 const fs = require('fs');
@@ -8,7 +8,7 @@ const path = require('path');
 const repo = path.resolve(__dirname, '..', '..');
 const modules = path.join(__dirname, 'node_modules');
 const resources = path.join(repo, 'src', 'Game', 'Features', 'Resources', 'Common');
-const countriesOut = path.join(repo, 'src', 'Engine', 'Data', 'countries.json');
+const countriesOut = path.join(repo, 'src', 'Game', 'Features', 'Resources', 'Common', 'Script', 'Data', 'countries.json');
 const flagsOut = path.join(resources, 'Img', 'flags02');
 const fontsOut = path.join(resources, 'Fonts');
 

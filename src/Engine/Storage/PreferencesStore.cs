@@ -1,27 +1,39 @@
+using System.Globalization;
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 
 namespace Quenzel.Engine;
 
 /// <summary>
 /// Typed key-value preferences (int, float, string) kept in one JSON file. Thread-safe. Saves replace the file
-/// atomically; an unreadable file is kept aside and the store starts empty.
+/// atomically; an unreadable file is kept aside and the store starts empty, an unreadable entry is dropped.
+/// When the file or its folder cannot be used at all, the store keeps its values in memory and says so once.
 /// </summary>
 public sealed class PreferencesStore
 {
     public const string FileName = "prefs.json";
 
     private readonly object gate = new();
+    private readonly object saveGate = new();
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly TimeProvider clock;
+    private readonly SaveRetry retry;
     private bool dirty;
     private long dirtySince;
 
     public PreferencesStore(string directory, TimeProvider? clock = null)
     {
-        Directory.CreateDirectory(directory);
         FilePath = System.IO.Path.Combine(directory, FileName);
         this.clock = clock ?? TimeProvider.System;
+        retry = new SaveRetry(FilePath, this.clock);
+        try
+        {
+            PrivateFiles.CreateFolder(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            StopSaving($"the data folder {directory} cannot be created ({e.Message})");
+            return;
+        }
         Load();
     }
 
@@ -29,6 +41,9 @@ public sealed class PreferencesStore
 
     /// <summary>How long after a write the store saves by itself.</summary>
     public TimeSpan AutoSaveDelay { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>False when the file could be neither read nor set aside, so saving would overwrite what it holds.</summary>
+    public bool SavesEnabled { get; private set; } = true;
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -95,97 +110,131 @@ public sealed class PreferencesStore
         dirty = true;
     }
 
-    /// <summary>Saves when a write is older than the auto-save delay; the frame loop calls this.</summary>
+    /// <summary>Saves when a write is older than the auto-save delay and no failed save waits out its pause.</summary>
     public void Tick()
     {
         bool due;
         lock (gate) due = dirty && clock.GetElapsedTime(dirtySince) >= AutoSaveDelay;
-        if (due) Save();
+        if (!due) return;
+        lock (saveGate)
+        {
+            if (!retry.Due) return;
+        }
+        Save();
     }
 
-    /// <summary>Writes the file now: to a temporary file, flushed to disk, then renamed over the old one.</summary>
+    /// <summary>
+    /// Writes the file now: to a temporary file, flushed to disk, renamed over the old one, then the folder flushed.
+    /// Saves run one at a time; a failure leaves the values to save again later.
+    /// </summary>
     public void Save()
     {
-        string text;
-        lock (gate)
+        if (!SavesEnabled) return;
+        lock (saveGate)
         {
-            text = Serialize();
-            dirty = false;
-        }
-        var dir = System.IO.Path.GetDirectoryName(FilePath)!;
-        var temp = System.IO.Path.Combine(dir, FileName + ".tmp");
-        try
-        {
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var stream = new FileStream(temp, options))
-            using (var writer = new StreamWriter(stream))
+            string text;
+            lock (gate)
             {
-                writer.Write(text);
-                writer.Flush();
-                stream.Flush(flushToDisk: true);
+                text = PreferencesFile.Write(values);
+                dirty = false;
             }
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            File.Move(temp, FilePath, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            lock (gate) dirty = true;
-            EngineLog.Error($"Preferences could not be saved to {FilePath}: {e.Message}");
+            try
+            {
+                Replace(text);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                lock (gate) MarkDirty();
+                retry.Failed(e);
+                return;
+            }
+            retry.Succeeded();
         }
     }
 
-    private string Serialize()
+    private void Replace(string text)
     {
-        var root = new JObject();
-        foreach (var (key, value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        var dir = System.IO.Path.GetDirectoryName(FilePath)!;
+        var temp = System.IO.Path.Combine(dir, FileName + ".tmp");
+        using (var stream = PrivateFiles.Create(temp))
+        using (var writer = new StreamWriter(stream))
         {
-            root[key] = value switch
-            {
-                int i => new JObject { ["int"] = i },
-                float f => new JObject { ["float"] = f },
-                string s => new JObject { ["string"] = s },
-                _ => throw new InvalidOperationException(),
-            };
+            writer.Write(text);
+            writer.Flush();
+            stream.Flush(flushToDisk: true);
         }
-        return root.ToString(Formatting.Indented);
+        File.Move(temp, FilePath, overwrite: true);
+        PrivateFiles.FlushFolder(dir);
     }
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        string text;
         try
         {
-            var text = File.ReadAllText(FilePath);
-            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double };
-            var root = JObject.Load(reader);
-            var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
-            foreach (var prop in root.Properties())
-            {
-                if (prop.Value is not JObject entry || entry.Count != 1) throw new InvalidDataException($"Bad entry \"{prop.Name}\".");
-                var typed = entry.Properties().First();
-                loaded[prop.Name] = typed.Name switch
-                {
-                    "int" when typed.Value.Type == JTokenType.Integer => (object)typed.Value.Value<int>(),
-                    "float" when typed.Value.Type is JTokenType.Float or JTokenType.Integer => typed.Value.Value<float>(),
-                    "string" when typed.Value.Type == JTokenType.String => typed.Value.Value<string>()!,
-                    _ => throw new InvalidDataException($"Bad value of \"{prop.Name}\"."),
-                };
-            }
-            foreach (var (k, v) in loaded) values[k] = v;
+            if (!File.Exists(FilePath)) return;
+            text = File.ReadAllText(FilePath);
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidCastException or OverflowException or IOException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var aside = FilePath + ".unreadable-" + clock.GetUtcNow().ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            try
-            {
-                File.Move(FilePath, aside, overwrite: true);
-            }
-            catch (IOException)
-            {
-            }
-            values.Clear();
-            EngineLog.Warning($"Preferences file {FilePath} could not be read ({e.Message}); it was kept as {aside} and the preferences start empty.");
+            SetAside($"cannot be read ({e.Message})");
+            return;
         }
+
+        var dropped = new List<string>();
+        Dictionary<string, object> loaded;
+        try
+        {
+            loaded = PreferencesFile.Read(text, dropped);
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
+        {
+            SetAside($"could not be read ({e.Message})");
+            return;
+        }
+        foreach (var (k, v) in loaded) values[k] = v;
+        if (dropped.Count > 0) KeepCopyOfDropped(dropped);
+    }
+
+    private string AsidePath() => FilePath + ".unreadable-"
+        + clock.GetUtcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+
+    // The whole file is unusable: move it out of the way, or, when that fails too, never write over it.
+    private void SetAside(string problem)
+    {
+        var aside = AsidePath();
+        try
+        {
+            File.Move(FilePath, aside, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            StopSaving($"the file {FilePath} {problem} and cannot be moved aside ({e.Message})");
+            return;
+        }
+        EngineLog.Warning($"Preferences file {FilePath} {problem}; it was kept as {aside} and the preferences start empty.");
+    }
+
+    private void KeepCopyOfDropped(List<string> dropped)
+    {
+        var keys = string.Join(", ", dropped.Select(k => "\"" + k + "\""));
+        var aside = AsidePath();
+        string kept;
+        try
+        {
+            File.Copy(FilePath, aside, overwrite: true);
+            kept = $"the file as it was is kept as {aside}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            kept = $"no copy of the file could be kept ({e.Message})";
+        }
+        EngineLog.Warning($"Preferences file {FilePath}: the entries {keys} could not be read and are dropped; {kept}.");
+    }
+
+    private void StopSaving(string problem)
+    {
+        SavesEnabled = false;
+        EngineLog.Error($"Preferences cannot be read or saved: {problem}. The game plays with default preferences and keeps changes only until it quits.");
     }
 }

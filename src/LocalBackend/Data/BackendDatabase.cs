@@ -75,9 +75,7 @@ internal sealed class BackendDatabase : IDisposable
 
     public BackendDatabase(string path)
     {
-        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(directory))
-            Directory.CreateDirectory(directory);
+        CreateUserOnly(path);
         connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -88,6 +86,31 @@ internal sealed class BackendDatabase : IDisposable
         using var command = connection.CreateCommand();
         command.CommandText = Schema;
         command.ExecuteNonQuery();
+    }
+
+    // The file holds device ids, names and token digests: it and a folder made for it are the user's alone.
+    // SQLite gives its journal files the database file's mode.
+    private static void CreateUserOnly(string path)
+    {
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (OperatingSystem.IsWindows())
+        {
+            if (!string.IsNullOrEmpty(directory))
+                Directory.CreateDirectory(directory);
+            return;
+        }
+        if (!string.IsNullOrEmpty(directory))
+            Directory.CreateDirectory(directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        const UnixFileMode userOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using var file = new FileStream(path, new FileStreamOptions
+        {
+            Mode = FileMode.OpenOrCreate,
+            Access = FileAccess.ReadWrite,
+            Share = FileShare.ReadWrite,
+            UnixCreateMode = userOnly,
+        });
+        if ((File.GetUnixFileMode(file.SafeFileHandle) & ~userOnly) != 0)
+            File.SetUnixFileMode(file.SafeFileHandle, userOnly);
     }
 
     /// <summary>Runs <paramref name="work"/> with the connection, one caller at a time.</summary>

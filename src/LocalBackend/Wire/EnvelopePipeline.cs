@@ -104,8 +104,9 @@ internal sealed class EnvelopePipeline(WebApplication app, LocalBackendOptions o
         {
             return WireJson.ToObject<T>(WireJson.ParseObject(plaintext)) ?? throw BackendError.Malformed();
         }
-        catch (Newtonsoft.Json.JsonException)
+        catch (Exception e) when (e is Newtonsoft.Json.JsonException or OverflowException)
         {
+            // An integer beyond 64 bits reaches a number field as an overflow, not as the library's own exception.
             throw BackendError.Malformed();
         }
     }

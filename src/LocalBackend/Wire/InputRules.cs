@@ -1,24 +1,10 @@
-using System.Globalization;
-
 namespace Quenzel.LocalBackend.Wire;
 
 /// <summary>Checks on the values clients send.</summary>
 internal static class InputRules
 {
-    public const int MinNameLength = 3;
-    public const int MaxNameLength = 16;
-
-    /// <summary>A display name: 3 to 16 characters after trimming, no control characters; returns it trimmed.</summary>
-    public static string Name(string? name)
-    {
-        var trimmed = name?.Trim();
-        if (trimmed == null || HasControl(trimmed))
-            throw BackendError.Invalid("NAME");
-        var length = new StringInfo(trimmed).LengthInTextElements;
-        if (length is < MinNameLength or > MaxNameLength)
-            throw BackendError.Invalid("NAME");
-        return trimmed;
-    }
+    /// <summary>A display name by <see cref="NameRule"/>; returns it trimmed.</summary>
+    public static string Name(string? name) => NameRule.Check(name) ?? throw BackendError.Invalid("NAME");
 
     /// <summary>A text of at most <paramref name="maxLength"/> characters without control characters.</summary>
     public static string Text(string? value, int maxLength, string what, bool allowEmpty = true, bool allowControl = false)

@@ -5,11 +5,13 @@ using Quenzel.Engine;
 namespace Quenzel.Platform;
 
 /// <summary>
-/// A plain-text record of what an outside service received, one line per call, in the engine's data folder.
+/// A plain-text record of what an outside service received, one line per call, in the engine's data folder,
+/// readable by the user alone. A record that cannot be written costs the service nothing; the first such failure is logged.
 /// </summary>
 public sealed class ServiceLogFile(string fileName)
 {
     private readonly Lock gate = new();
+    private bool failureLogged;
 
     public string FileName { get; } = fileName;
 
@@ -27,8 +29,17 @@ public sealed class ServiceLogFile(string fileName)
         var path = FilePath;
         lock (gate)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.AppendAllText(path, line, Encoding.UTF8);
+            try
+            {
+                PrivateFiles.CreateFolder(Path.GetDirectoryName(path)!);
+                using var stream = PrivateFiles.Append(path);
+                stream.Write(Encoding.UTF8.GetBytes(line));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!failureLogged) EngineLog.Warning($"The service record {path} cannot be written: {e.Message}");
+                failureLogged = true;
+            }
         }
     }
 

@@ -78,6 +78,50 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(new string('x', 10_000), store.GetString("big"));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(float.MaxValue)]
+    [InlineData(-float.Epsilon)]
+    public void Every_float_survives_a_save_and_costs_no_other_value(float value)
+    {
+        var store = new PreferencesStore(dir);
+        store.SetInt("coins", 120);
+        store.SetFloat("f", value);
+        store.Save();
+
+        var again = new PreferencesStore(dir);
+
+        Assert.Equal(value, again.GetFloat("f"));
+        Assert.Equal(120, again.GetInt("coins"));
+        Assert.Empty(Directory.GetFiles(dir, "*.unreadable-*"));
+    }
+
+    [Fact]
+    public void An_entry_that_cannot_be_read_is_dropped_with_a_warning_and_the_rest_load()
+    {
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, PreferencesStore.FileName);
+        const string text = """
+            { "coins": { "int": 3 }, "big": { "int": 99999999999 }, "word": { "int": "x" }, "odd": [1],
+              "far": { "float": 1e39 }, "vol": { "float": 0.5 }, "user": { "string": "u" }, "two": { "int": 1, "float": 2 } }
+            """;
+        File.WriteAllText(file, text);
+
+        using var host = new HeadlessHost(dataDir: dir);
+
+        Assert.Equal(3, Prefs.GetInt("coins"));
+        Assert.Equal(0.5f, Prefs.GetFloat("vol"));
+        Assert.Equal("u", Prefs.GetString("user"));
+        // Beyond float range reads as infinity, which saves and loads like any other value.
+        Assert.Equal(float.PositiveInfinity, Prefs.GetFloat("far"));
+        Assert.All(new[] { "big", "word", "odd", "two" }, k => Assert.False(Prefs.HasKey(k)));
+        var warning = Assert.Single(host.Logs, l => l.Level == LogLevel.Warning);
+        Assert.Contains("\"big\", \"word\", \"odd\", \"two\"", warning.Text);
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "*.unreadable-*"))));
+    }
+
     [Fact]
     public void A_corrupt_file_is_kept_aside_and_the_store_starts_empty_with_a_warning()
     {

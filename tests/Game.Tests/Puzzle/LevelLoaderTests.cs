@@ -43,7 +43,10 @@ public class LevelLoaderTests
     [InlineData("""{ "one": { "puzzle": { "row": 1, "col": 1, "grid": [["a"]], "legend": {} } }, "two": { "charList": {} } }""",
         "level 2 (key \"two\"): the level has no \"puzzle\"")]
     [InlineData("""{ "one": { "puzzle": { "row": "many" } } }""", "row")]
-    [InlineData("{}", "holds no levels")]
+    [InlineData("null", "holds no JSON object of levels")]
+    [InlineData("""{ "one": [] }""", "level 1 (index 0, key \"one\"): a level must be a JSON object")]
+    [InlineData("""{ "one": { "puzzle": { "row": 1, "col": 1, "grid": [["a"]], "legend": {}, "extra": /*c*/ 1 } }, "two": 2 }""",
+        "level 2 (index 1, key \"two\"): a level must be a JSON object")]
     public void A_level_file_the_board_cannot_use_fails_with_a_message_naming_level_and_problem(string file, string expected)
     {
         using var battle = new BattleHost(file, load: false);
@@ -52,6 +55,21 @@ public class LevelLoaderTests
 
         Assert.Contains("\"GameConfig/quenzel\"", error.Message);
         Assert.Contains(expected, error.Message);
+    }
+
+    [Fact]
+    public void An_empty_level_file_is_an_empty_list_and_a_battle_on_it_fails_with_its_clear_error()
+    {
+        using var battle = new BattleHost("{}", load: false);
+
+        Assert.Empty(SceneBattle.getPuzzleDatas()!);
+        Assert.Equal(-1, GameRound.getMaxLevelIndex());
+        Assert.DoesNotContain(battle.Host.Logs, l => l.Level != LogLevel.Log);
+
+        battle.LoadBattle();
+
+        Assert.Contains(battle.Host.Logs, l => l.Level == LogLevel.Error && l.Text.Contains("\"GameConfig/quenzel\" holds no levels"));
+        Assert.Empty(battle.Battle.blockAllList);
     }
 
     [Fact]
@@ -68,7 +86,7 @@ public class LevelLoaderTests
     {
         var text = File.ReadAllText(Path.Combine(PuzzleContent.GameRoot, "Features/Resources/GameConfig/quenzel.json"));
 
-        var levels = SceneBattle.ParseLevels(text);
+        var levels = LevelCatalogue.Parse(text);
 
         Assert.True(levels.Count > 1);
         Assert.All(levels, l => Assert.NotEmpty(l.Puzzle!.Legend!));

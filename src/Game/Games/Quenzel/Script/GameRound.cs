@@ -52,7 +52,7 @@ public class GameRound
     }
 
     /// <summary>The highest playable level index: the unlocked index capped at the last level.</summary>
-    public static int getMaxLevelIndex() => Math.Min((SceneBattle.getPuzzleDatas()?.Count ?? 0) - 1, maxLevelIndex);
+    public static int getMaxLevelIndex() => Math.Min((LevelCatalogue.Levels()?.Count ?? 0) - 1, maxLevelIndex);
 
     /// <summary>Raises the stored highest unlocked index; never lowers it. Returns the argument.</summary>
     public static int setMaxLevelIndex(int lvIndex)

@@ -76,12 +76,24 @@ public static class LevelFileValidator
         return lenient;
     }
 
+    /// <summary>
+    /// The level file's JSON read by <see cref="LevelFileReader"/>, as <see cref="LevelCatalogue"/> reads it
+    /// (comments skipped, nothing but comments after the object); throws <see cref="JsonException"/>.
+    /// </summary>
+    public static JToken Load(string json, DuplicatePropertyNameHandling duplicates)
+    {
+        using var reader = new LevelFileReader(json);
+        var token = JToken.ReadFrom(reader, new JsonLoadSettings { DuplicatePropertyNameHandling = duplicates });
+        reader.EnsureEnd();
+        return token;
+    }
+
     private static JToken? Load(string json, DuplicatePropertyNameHandling duplicates, out string? error)
     {
         error = null;
         try
         {
-            return JToken.Parse(json, new JsonLoadSettings { DuplicatePropertyNameHandling = duplicates });
+            return Load(json, duplicates);
         }
         catch (JsonException e)
         {
@@ -123,7 +135,7 @@ public static class LevelFileValidator
     }
 
     // Ring letters and their counts; null when "charList" cannot be read.
-    private static Dictionary<char, int>? ReadRing(JObject level, List<string> report)
+    private static Dictionary<char, long>? ReadRing(JObject level, List<string> report)
     {
         var charList = RequiredObject(level, "charList", "the level", report);
         if (charList is null)
@@ -131,7 +143,8 @@ public static class LevelFileValidator
             return null;
         }
 
-        var ring = new Dictionary<char, int>();
+        // Counts add up in 64 bits, so counts near int.MaxValue cannot overflow.
+        var ring = new Dictionary<char, long>();
         var readable = true;
         foreach (var entry in charList.Properties())
         {
@@ -381,41 +394,73 @@ public static class LevelFileValidator
 
         foreach (var direction in new[] { Across, Down })
         {
-            var (dr, dk) = direction == Across ? (0, 1) : (1, 0);
-            for (var r = 0; r < rows; r++)
+            CheckRunsAreWords(grid, words, direction, report);
+        }
+    }
+
+    // Each cell's run is named by its first cell (row * cols + col); one pass marks the runs that hold a word
+    // of the direction whole, another reports the other runs of two or more letters. Linear in the cells.
+    private static void CheckRunsAreWords(string?[][] grid, List<Word> words, string direction, List<string> report)
+    {
+        var rows = grid.Length;
+        var cols = grid[0].Length;
+        var (dr, dk) = direction == Across ? (0, 1) : (1, 0);
+        var runOf = new int[rows * cols];
+        for (var r = 0; r < rows; r++)
+        {
+            for (var k = 0; k < cols; k++)
             {
-                for (var k = 0; k < cols; k++)
+                var here = r * cols + k;
+                var (pr, pk) = (r - dr, k - dk);
+                runOf[here] = grid[r][k] is null ? -1
+                    : pr >= 0 && pk >= 0 && grid[pr][pk] is not null ? runOf[pr * cols + pk]
+                    : here;
+            }
+        }
+
+        var holdsWord = new bool[rows * cols];
+        foreach (var word in words.Where(w => w.Direction == direction))
+        {
+            var (firstR, firstK) = word.CellAt(0);
+            var (lastR, lastK) = word.CellAt(word.Text.Length - 1);
+            if (firstR < 0 || firstK < 0 || lastR < 0 || lastK < 0 || firstR >= rows || firstK >= cols || lastR >= rows || lastK >= cols)
+            {
+                continue;
+            }
+
+            var run = runOf[firstR * cols + firstK];
+            if (run >= 0 && run == runOf[lastR * cols + lastK])
+            {
+                holdsWord[run] = true;
+            }
+        }
+
+        for (var r = 0; r < rows; r++)
+        {
+            for (var k = 0; k < cols; k++)
+            {
+                if (runOf[r * cols + k] != r * cols + k || holdsWord[r * cols + k])
                 {
-                    // A run starts at a letter with no letter before it.
-                    if (At(r, k) is null || At(r - dr, k - dk) is not null)
-                    {
-                        continue;
-                    }
+                    continue;
+                }
 
-                    var length = 0;
-                    var text = "";
-                    while (At(r + dr * length, k + dk * length) is { } letter)
-                    {
-                        text += letter;
-                        length++;
-                    }
+                var text = new System.Text.StringBuilder();
+                for (var (rr, kk) = (r, k); rr < rows && kk < cols && grid[rr][kk] is { } letter; (rr, kk) = (rr + dr, kk + dk))
+                {
+                    text.Append(letter);
+                }
 
-                    var inside = words.Any(w => w.Direction == direction
-                        && (direction == Across
-                            ? w.Row == r && w.Col >= k && w.Col + w.Text.Length <= k + length
-                            : w.Col == k && w.Row >= r && w.Row + w.Text.Length <= r + length));
-                    // Runs that hold a word of their own direction are reported above when they are longer.
-                    if (length >= 2 && !inside)
-                    {
-                        report.Add($"the letters \"{text}\" {direction} from row {r}, column {k} are no word of the legend; "
-                            + "words may touch only where they cross");
-                    }
+                // Runs that hold a word of their own direction are reported above when they are longer.
+                if (text.Length >= 2)
+                {
+                    report.Add($"the letters \"{text}\" {direction} from row {r}, column {k} are no word of the legend; "
+                        + "words may touch only where they cross");
                 }
             }
         }
     }
 
-    private static void CheckRingSpellsWords(Dictionary<char, int> ring, List<Word> words, List<string> report)
+    private static void CheckRingSpellsWords(Dictionary<char, long> ring, List<Word> words, List<string> report)
     {
         foreach (var word in words)
         {
@@ -510,11 +555,7 @@ public static class LevelFileValidator
 
     private static string Describe(JToken token)
     {
-        var text = token.ToString(Formatting.None);
-        if (text.Length > 40)
-        {
-            text = text[..37] + "...";
-        }
+        var text = Shortened(token);
 
         return token.Type switch
         {
@@ -524,5 +565,52 @@ public static class LevelFileValidator
             JTokenType.String => $"the text {text}",
             _ => $"{token.Type.ToString().ToLowerInvariant()} {text}",
         };
+    }
+
+    // At most 40 characters of the token's JSON; a large token is never written out whole.
+    private static string Shortened(JToken token)
+    {
+        using var writer = new BoundedWriter(41);
+        try
+        {
+            token.WriteTo(new JsonTextWriter(writer) { Formatting = Formatting.None });
+        }
+        catch (BoundedWriter.FullException)
+        {
+        }
+
+        var text = writer.ToString();
+        return text.Length > 40 ? text[..37] + "..." : text;
+    }
+
+    private sealed class BoundedWriter(int capacity) : StringWriter(System.Globalization.CultureInfo.InvariantCulture)
+    {
+        public sealed class FullException : Exception;
+
+        public override void Write(char value)
+        {
+            if (GetStringBuilder().Length >= capacity)
+            {
+                throw new FullException();
+            }
+
+            base.Write(value);
+        }
+
+        public override void Write(char[] buffer, int index, int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                Write(buffer[index + i]);
+            }
+        }
+
+        public override void Write(string? value)
+        {
+            foreach (var c in value ?? "")
+            {
+                Write(c);
+            }
+        }
     }
 }

@@ -1,4 +1,6 @@
-namespace Quenzel.Engine.Tests.ResourceLoading;
+using Quenzel.Engine;
+
+namespace Quenzel.Game.Tests.Common;
 
 public sealed class CountriesTests
 {
@@ -37,7 +39,7 @@ public sealed class CountriesTests
     public void A_missing_table_is_an_error_not_a_crash()
     {
         using var host = new HeadlessHost();
-        var table = Countries.LoadEmbedded("Quenzel.Engine.Data.missing.json");
+        var table = Countries.LoadEmbedded("Quenzel.Data.missing.json");
         Assert.Empty(table);
         Assert.Null(Countries.Lookup(table, "JP"));
         Assert.Contains(host.Logs, l => l.Level == LogLevel.Error && l.Text.Contains("country table is missing"));

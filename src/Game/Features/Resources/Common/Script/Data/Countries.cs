@@ -1,15 +1,14 @@
 using System.Collections.ObjectModel;
 using Newtonsoft.Json;
-
-namespace Quenzel.Engine;
+using Quenzel.Engine;
 
 /// <summary>
-/// English country names by ISO 3166 two-letter code, from the committed table Data/countries.json (embedded),
-/// so that names agree on every machine.
+/// English country names by ISO 3166 two-letter code, from the game's committed table countries.json beside this
+/// file (embedded in the game's assembly), so that names and flag files agree on every machine.
 /// </summary>
 public static class Countries
 {
-    internal const string ResourceName = "Quenzel.Engine.Data.countries.json";
+    internal const string ResourceName = "Quenzel.Data.countries.json";
 
     private static readonly Lazy<IReadOnlyDictionary<string, string>> Table = new(() => LoadEmbedded(ResourceName));
 
