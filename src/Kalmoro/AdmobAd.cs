@@ -14,6 +14,9 @@ public class AdmobAd
     /// <summary>The loaded ad; none while loading, after a show and after a failure to show.</summary>
     public FullScreenAd? Ad { get; set; }
 
+    /// <summary>True from the show of its ad until that ad closes or fails to show.</summary>
+    internal bool IsOnScreen { get; set; }
+
     internal string Name => "[" + AdmobAdUnitSetting.AdUnitId + ":" + AdmobAdUnitSetting.AdType + "]";
 
     /// <summary>The held ad when it is of the kind the setting asks for.</summary>

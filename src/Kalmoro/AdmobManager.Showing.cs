@@ -53,6 +53,7 @@ public partial class AdmobManager
             adFailedToShowTaskCompletionSource = new TaskCompletionSource();
             AdClosed += OnAdClosed;
             AdFailedToShow += OnAdFailedToShow;
+            admobAd.IsOnScreen = adType is AdType.Interstitial or AdType.Rewarded;
             switch (adType)
             {
                 case AdType.Interstitial:
@@ -71,6 +72,7 @@ public partial class AdmobManager
         }
         catch (Exception e)
         {
+            admobAd.IsOnScreen = false;
             LogManager.Instance.LogError(LogTag, e);
             return false;
         }
@@ -103,6 +105,7 @@ public partial class AdmobManager
     {
         LogManager.Instance.Log(LogTag, admobAd.Name + " Ad Closed");
         admobAd.Ad = null;
+        admobAd.IsOnScreen = false;
         AdClosed?.Invoke();
         PostLoad(admobAd);
     }
@@ -111,6 +114,7 @@ public partial class AdmobManager
     {
         LogManager.Instance.Log(LogTag, admobAd.Name + " Ad Show Failed " + error.GetMessage());
         admobAd.Ad = null;
+        admobAd.IsOnScreen = false;
         AdFailedToShow?.Invoke();
         PostLoad(admobAd);
     }

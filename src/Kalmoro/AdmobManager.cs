@@ -124,8 +124,9 @@ public partial class AdmobManager
                 {
                     var heldBefore = unit.AdOfSettingType;
                     unit.AdmobAdUnitSetting = setting;
-                    // A held ad of the old type is not offered any more; a new load replaces it.
-                    if (heldBefore != null && unit.AdOfSettingType == null)
+                    // A held ad of the old type is not offered any more; a new load replaces it, unless it is on
+                    // screen now: its close starts the unit's next load.
+                    if (heldBefore != null && unit.AdOfSettingType == null && !unit.IsOnScreen)
                         PostLoad(unit);
                     continue;
                 }

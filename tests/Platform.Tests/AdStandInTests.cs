@@ -7,12 +7,16 @@ public class AdStandInTests
     [Theory]
     [InlineData("ad load")]
     [InlineData("review request")]
+    [InlineData("review launch")]
     public void Ad_and_review_calls_off_the_main_thread_are_refused(string call)
     {
         using var host = new HeadlessHost();
-        Action action = call == "ad load"
-            ? () => RewardedAd.Load("unit", new AdRequest(), (_, _) => { })
-            : () => new ReviewManager().RequestReviewFlow();
+        Action action = call switch
+        {
+            "ad load" => () => RewardedAd.Load("unit", new AdRequest(), (_, _) => { }),
+            "review request" => () => new ReviewManager().RequestReviewFlow(),
+            _ => () => new ReviewManager().LaunchReviewFlow(null!),
+        };
 
         Exception? error = null;
         var worker = new Thread(() => error = Record.Exception(action));
@@ -21,7 +25,8 @@ public class AdStandInTests
 
         Assert.IsType<InvalidOperationException>(error);
         Assert.Equal(1, AdNetwork.MainThreadRule.Violations + StoreReview.MainThreadRule.Violations);
-        Assert.Equal(0, AdNetwork.LoadCount("unit") + StoreReview.Requests);
+        Assert.Equal(0, AdNetwork.LoadCount("unit") + StoreReview.Requests + StoreReview.Launches);
+        Assert.Null(StoreReview.Card);
     }
 
     [Fact]

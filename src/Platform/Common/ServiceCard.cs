@@ -12,6 +12,11 @@ internal sealed class ServiceCard
     public static readonly Color Ink = Color.FromBytes(0x22, 0x22, 0x2A);
     public static readonly Color Accent = Color.FromBytes(0x2E, 0x86, 0xD6);
 
+    // The cards on screen, in the order they were shown (main thread only).
+    private static readonly List<ServiceCard> Shown = [];
+
+    static ServiceCard() => StaticReset.Register(Shown.Clear);
+
     public ServiceCard(string name, Vector2 panelSize, Color backdrop, Color panel)
     {
         Root = new Node(name);
@@ -44,14 +49,18 @@ internal sealed class ServiceCard
         Root.SetAsLastSibling();
         Root.SetActive(true);
         EngineRuntime.Current.Ui.InputOwner = Root;
+        Shown.Remove(this);
+        Shown.Add(this);
     }
 
+    /// <summary>Hides the card; the input goes back to the card shown before it while that one still shows, else to the game.</summary>
     public void Hide()
     {
         Root.SetActive(false);
+        Shown.Remove(this);
         var ui = EngineRuntime.Current.Ui;
         if (ui.InputOwner == Root)
-            ui.InputOwner = null;
+            ui.InputOwner = Shown.LastOrDefault(c => c.IsShowing)?.Root;
     }
 
     public Label AddLabel(string name, string text, float fontSize, Vector2 size, Vector2 position, Color color)
@@ -65,6 +74,17 @@ internal sealed class ServiceCard
         return label;
     }
 
+    /// <summary>A plain shape on the panel (or on <paramref name="parent"/>), drawn under what is added after it.</summary>
+    public Image AddImage(string name, Vector2 size, Vector2 position, Color color, ShapeKind shape, Node? parent = null)
+    {
+        var image = Place(new Node(name, parent ?? Panel), new Vector2(0.5f, 0.5f), size, position).AddComponent<Image>();
+        image.Color = color;
+        image.Shape = shape;
+        image.CornerRadius = Math.Min(size.X, size.Y) / 2;
+        image.RaycastTarget = false;
+        return image;
+    }
+
     public Button AddButton(string name, string text, Vector2 size, Vector2 position, Color color, Action onClick)
     {
         var node = Place(new Node(name, Panel), new Vector2(0.5f, 0.5f), size, position);
@@ -72,7 +92,10 @@ internal sealed class ServiceCard
         image.Color = color;
         image.Shape = ShapeKind.RoundedRectangle;
         image.CornerRadius = size.Y / 2;
-        var label = Stretch(new Node("Label", node)).AddComponent<Label>();
+        // Inset by half the button's height each side, so a long text keeps clear of the rounded ends.
+        var labelNode = Stretch(new Node("Label", node));
+        labelNode.SizeDelta = new Vector2(-size.Y / 2, 0);
+        var label = labelNode.AddComponent<Label>();
         label.Text = text;
         label.FontSize = size.Y * 0.45f;
         label.Color = Color.White;

@@ -17,29 +17,23 @@ public sealed class XvfbDisplay : IDisposable
         }
         var exe = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
             "The window tests need Xvfb when no DISPLAY is set; install it (Debian: apt-get install xvfb xauth libgl1-mesa-dri).");
-        for (var n = 90; n < 190 && xvfb is null; n++)
+        // Xvfb picks a free display itself and clears lock files that a killed server left behind.
+        var p = Process.Start(new ProcessStartInfo(exe, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var socket = $"/tmp/.X11-unix/X{n}";
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!File.Exists(socket) && !p.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
-            if (File.Exists(socket) && !p.HasExited)
-            {
-                xvfb = p;
-                Name = $":{n}";
-            }
-            else if (!p.HasExited) p.Kill();
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var number = p.StandardOutput.ReadLineAsync();
+        if (number.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(number.Result, out var n) && !p.HasExited)
+        {
+            xvfb = p;
+            Name = $":{n}";
         }
-        if (xvfb is null) throw new InvalidOperationException("Xvfb did not start on any free display number.");
+        else if (!p.HasExited) p.Kill();
+        if (xvfb is null) throw new InvalidOperationException("Xvfb did not start or named no display.");
     }
 
     /// <summary>The display name for DISPLAY, such as ":90".</summary>
@@ -55,6 +49,9 @@ public sealed class XvfbDisplay : IDisposable
         return null;
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Terminate(int pid, int signal);
+
     public void Dispose()
     {
         if (xvfb is null) return;
@@ -62,7 +59,8 @@ public sealed class XvfbDisplay : IDisposable
         {
             if (!xvfb.HasExited)
             {
-                xvfb.Kill();
+                // SIGTERM lets the server remove its lock file and socket.
+                if (Terminate(xvfb.Id, 15) != 0 || !xvfb.WaitForExit(5000)) xvfb.Kill();
                 xvfb.WaitForExit(5000);
             }
         }

@@ -157,6 +157,28 @@ public class AdLoadingTests
         Assert.Equal(2, AdNetwork.LoadCount(AdScenario.Interstitial));
     }
 
+    [Fact]
+    public void A_unit_given_the_other_type_while_its_ad_shows_reloads_once_after_the_close()
+    {
+        using var s = new AdScenario();
+        s.UntilLoaded();
+        var show = s.Show(AdType.Rewarded);
+
+        s.Host.OnMain(() => AdScenario.Admob.LoadAdmobConfig(WireJson.Deserialize<AdmobConfig>("""
+            {"AdmobAdUnitSettings":[{"AdType":0,"AdUnitId":"unit-rewarded","Placements":["default"]}]}
+            """)));
+        s.Host.RunSeconds(2);
+        Assert.DoesNotContain("destroy Rewarded unit-rewarded", s.NetworkLog());
+        Assert.Equal(1, AdNetwork.LoadCount(AdScenario.Rewarded));
+
+        s.Close(show);
+        Assert.True(AdScenario.Ended(show));
+        s.Host.RunUntil(() => AdScenario.Unit(AdScenario.Rewarded).Ad is InterstitialAd, 3);
+        s.Host.RunSeconds(2);
+        Assert.Equal(2, AdNetwork.LoadCount(AdScenario.Rewarded));
+        Assert.IsType<InterstitialAd>(AdScenario.Unit(AdScenario.Rewarded).Ad);
+    }
+
     [Theory]
     [InlineData("{}")]
     [InlineData("""{"AdmobAdUnitSettings":null}""")]

@@ -26,6 +26,7 @@ public class AdShowTests
         s.Host.RunSeconds(AdScreen.RewardSeconds - 0.5);
         Assert.Empty(order);
         Assert.Equal("Reward in 1", AdNetwork.Screen!.CountdownText);
+        Assert.InRange(AdNetwork.Screen.Progress, 0.85f, 0.95f);
         s.Host.RunSeconds(1);
         Assert.Equal(["caller", "sdk"], order);
         Assert.False(show.IsCompleted);
@@ -190,6 +191,42 @@ public class AdShowTests
         s.Host.Click(target);
         Assert.Equal(1, clicks);
         Assert.Equal(1, reader.Presses);
+    }
+
+    [Fact]
+    public void A_review_card_answered_over_a_showing_ad_leaves_the_input_with_the_ad()
+    {
+        using var s = new AdScenario();
+        var (target, reader, clicks) = SceneUnderCards();
+        s.UntilLoaded();
+
+        var show = s.Show(AdType.Rewarded);
+        Task<bool>? review = null;
+        s.Host.OnMain(() => review = KalmoroSdk.Instance.ReviewApp());
+        s.Host.RunUntil(() => StoreReview.RateButton != null, 1);
+        s.Host.Click(StoreReview.RateButton!.Node);
+        s.Host.RunUntil(() => review!.IsCompleted, 1);
+        Assert.True(AdScenario.Ended(review!));
+
+        // The ad still covers the scene: neither its widgets nor its pointer reads see the press.
+        s.Host.Click(target);
+        s.Host.Step();
+        Assert.Equal((0, 0), (clicks(), reader.Presses));
+        s.Close(show);
+        Assert.True(AdScenario.Ended(show));
+        s.Host.Click(target);
+        Assert.Equal((1, 1), (clicks(), reader.Presses));
+    }
+
+    private static (Node Target, PointerReader Reader, Func<int> Clicks) SceneUnderCards()
+    {
+        var scene = new Node("Canvas");
+        scene.AddComponent<Canvas>();
+        var target = new Node("Target", scene) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero };
+        target.AddComponent<Image>();
+        var clicks = 0;
+        target.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        return (target, scene.AddComponent<PointerReader>(), () => clicks);
     }
 
     private static int IndexOfSource(HeadlessHost host, Node root) =>
