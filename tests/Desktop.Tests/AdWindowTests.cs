@@ -11,6 +11,9 @@ public sealed class AdWindowTests : IDisposable
     private static readonly (int X, int Y) AdClosePoint = (270, 705);
     private static readonly (int X, int Y) RatePoint = (176, 532);
 
+    // The lobby's background at the window's top-left corner, seen again once a card has closed.
+    private const string LobbyBackground = "FFE2B0";
+
     private readonly XvfbDisplay display;
     private readonly TempFolder folder = new("quenzel-ads-window-");
 
@@ -24,7 +27,7 @@ public sealed class AdWindowTests : IDisposable
         var dataDir = Path.Combine(folder.Path, name);
         var args = new List<string>
         {
-            "--scene", DesktopHost.DemoScenePath, "--data-dir", dataDir, "--frames", frames.ToString(),
+            "--data-dir", dataDir, "--frames", frames.ToString(),
             "--screenshot", Path.Combine(folder.Path, name + ".png"),
         };
         args.AddRange(extra);
@@ -37,7 +40,7 @@ public sealed class AdWindowTests : IDisposable
         using var p = DesktopProcess.Start(display.Name, [.. args]);
         var code = p.WaitForExit(TimeSpan.FromMinutes(2));
         Assert.True(code == 0, $"exit {code}\n{p.Output}\n{p.Errors}");
-        Assert.DoesNotContain("[error]", p.Output + p.Errors);
+        Assert.Empty(ProgramLog.Errors(p.Output + p.Errors));
         return (p.Output, dataDir);
     }
 
@@ -73,7 +76,7 @@ public sealed class AdWindowTests : IDisposable
         var network = LogLines(dataDir, AdNetwork.LogFileName);
         Assert.Equal(1, Count(network, " reward Rewarded "));
         Assert.Equal(1, Count(network, " close Rewarded "));
-        AssertPixel(Shot("ad-closed"), (15, 15), "1B2A4A");
+        AssertPixel(Shot("ad-closed"), (15, 15), LobbyBackground);
 
         // Both configured units were loaded and reported to the analytics service.
         var analytics = LogLines(dataDir, "analytics-events.log");
@@ -107,7 +110,7 @@ public sealed class AdWindowTests : IDisposable
         Assert.Contains("Review requested: True", output);
         var line = Assert.Single(LogLines(dataDir, StoreReview.LogFileName));
         Assert.EndsWith(" Rate", line);
-        AssertPixel(Shot("review-answered"), (15, 15), "1B2A4A");
+        AssertPixel(Shot("review-answered"), (15, 15), LobbyBackground);
     }
 
     [Theory]

@@ -14,15 +14,15 @@ namespace Quenzel.Desktop;
 
 /// <summary>
 /// The desktop program: opens the window, starts the engine with the window's renderer, input and sound, loads
-/// the first scene and runs frames until the window closes. Later code wires itself in through the events
-/// (for example the backend and the client library) without touching the main loop.
+/// the first scene (the lobby unless another is chosen) and runs frames until the window closes. The program
+/// wires the backend and the services' launch data in through the events, without touching the main loop.
 /// </summary>
 public sealed class DesktopHost
 {
     public const string WindowTitle = "Quenzel";
     public const string LobbyScenePath = "Games/Quenzel/Scenes/Lobby";
 
-    /// <summary>The scene path of the demo scene built in code.</summary>
+    /// <summary>The scene path of a small scene built in code, for checks of the window itself.</summary>
     public const string DemoScenePath = "Desktop/Demo";
 
     public const string FontRelativePath = "Features/Resources/Common/Fonts/Fredoka.ttf";
@@ -36,11 +36,7 @@ public sealed class DesktopHost
     public DesktopHost(DesktopOptions options)
     {
         Options = options;
-        Created?.Invoke(this);
     }
-
-    /// <summary>Raised for every new host, so modules can attach their handlers without the program naming them.</summary>
-    public static event Action<DesktopHost>? Created;
 
     /// <summary>Before the window opens (start services the first scene needs).</summary>
     public event Action<DesktopHost>? Starting;
@@ -195,20 +191,13 @@ public sealed class DesktopHost
         var root = ContentPaths.RealPath(Options.ContentRoot) ?? Path.GetFullPath(Options.ContentRoot);
         var file = ContentPaths.FileInside(root, path, ".json", "Scene", out var refused);
         if (refused) return false;
-        if (file is not null)
-        {
-            runtime.Scenes.LoadNow(path);
-            if (runtime.Scenes.ActiveScene.Path == path) return true;
-        }
-        else if (Options.Scene is not null)
+        if (file is null)
         {
             EngineLog.Error($"Scene \"{path}\" was not found under {root}.");
             return false;
         }
-        if (Options.Scene is not null) return false;
-        EngineLog.Warning($"Scene \"{path}\" is not available; showing the built-in demo scene instead.");
-        DemoScene.Build();
-        return true;
+        runtime.Scenes.LoadNow(path);
+        return runtime.Scenes.ActiveScene.Path == path;
     }
 
     // Ctrl+C and a polite kill close the window the normal way, so quit runs and the preferences are saved.

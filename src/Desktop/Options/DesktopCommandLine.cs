@@ -1,16 +1,26 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Kalmoro;
+using Quenzel.Platform;
 
 namespace Quenzel.Desktop.Options;
 
-/// <summary>The program's command line: its options, their help texts and their mapping to <see cref="DesktopOptions"/>.</summary>
+/// <summary>
+/// The program's command line: every option, its help text and its place in <see cref="DesktopOptions"/>. Adding an
+/// option is three lines here: its field, its entry in the root command's list, its value in <see cref="ToOptions"/>.
+/// </summary>
 public sealed class DesktopCommandLine
 {
     private readonly Option<string?> scene = new("--scene")
     {
-        Description = "The first scene, relative to the content folder (default: the lobby, Games/Quenzel/Scenes/Lobby; "
-                      + DesktopHost.DemoScenePath + " is the built-in demo).",
+        Description = "The first scene, relative to the content folder (default: the lobby, " + DesktopHost.LobbyScenePath + ").",
         HelpName = "PATH",
+    };
+
+    private readonly Option<int?> level = new("--level")
+    {
+        Description = "Start a battle opened with --scene at level N (1-based), as the lobby does before it loads the battle.",
+        HelpName = "N",
     };
 
     private readonly Option<string?> dataDir = new("--data-dir")
@@ -30,6 +40,50 @@ public sealed class DesktopCommandLine
             r.AddError(error!);
             return BackendChoice.Embedded;
         },
+    };
+
+    private readonly Option<string?> backendConfig = new("--backend-config")
+    {
+        Description = "The remote configuration (a JSON file) the embedded backend serves (default: remote-config.json next to the program).",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<string?> installReferrer = new("--install-referrer")
+    {
+        Description = "Deliver URL as the install referrer, as the Android host does after installation.",
+        HelpName = "URL",
+    };
+
+    private readonly Option<string?> deepLink = new("--deep-link")
+    {
+        Description = "Deliver URL as a deep link, as the analytics service does when the game is opened from a link.",
+        HelpName = "URL",
+    };
+
+    private readonly Option<string?> attributionData = new("--attribution-data")
+    {
+        Description = "Install-attribution link data (a JSON object) the attribution service reports at session start.",
+        HelpName = "JSON",
+    };
+
+    private readonly Option<ConsentScript?> adConsent = new("--ad-consent")
+    {
+        Description = "The player's answer to the ad consent form: allow, refuse, or error (the consent service fails). "
+                      + "Without it no form is required and ads are allowed.",
+        HelpName = "allow|refuse|error",
+        CustomParser = r => Parsed(r, v => ConsentInformation.ParseOption(v)),
+    };
+
+    private readonly Option<AdType?> showAd = new("--show-ad")
+    {
+        Description = "Show an ad of this kind for the placement \"default\" as soon as one is loaded, as the game's callers do.",
+        HelpName = "rewarded|interstitial",
+        CustomParser = r => Parsed(r, OptionParsers.ParseAdType),
+    };
+
+    private readonly Option<bool> requestReview = new("--request-review")
+    {
+        Description = "Ask for the store review once the client library has started, as the rating prompt does.",
     };
 
     private readonly Option<(int W, int H)> size = new("--size")
@@ -76,9 +130,14 @@ public sealed class DesktopCommandLine
         {
             if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1.");
         });
+        level.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--level must be 1 or more.");
+        });
         Root = new RootCommand("Quenzel: trace letters on a ring to fill an interlocking grid of words.")
         {
-            scene, dataDir, backend, size, frames, screenshot, inputScript, font,
+            scene, level, dataDir, backend, backendConfig, installReferrer, deepLink, attributionData, adConsent, showAd,
+            requestReview, size, frames, screenshot, inputScript, font,
         };
     }
 
@@ -94,8 +153,19 @@ public sealed class DesktopCommandLine
         var options = new DesktopOptions
         {
             Scene = NullIfEmpty(result.GetValue(scene)),
+            Level = result.GetValue(level),
             DataDirectory = string.IsNullOrWhiteSpace(dir) ? DataFolder.Default() : Path.GetFullPath(dir),
             Backend = result.GetValue(backend) ?? BackendChoice.Embedded,
+            BackendConfigPath = FullPathOrNull(result.GetValue(backendConfig)),
+            Services = new ServiceOptions
+            {
+                InstallReferrer = result.GetValue(installReferrer),
+                DeepLink = result.GetValue(deepLink),
+                AttributionData = result.GetValue(attributionData),
+                AdConsent = result.GetValue(adConsent),
+                ShowAd = result.GetValue(showAd),
+                RequestReview = result.GetValue(requestReview),
+            },
             Width = w,
             Height = h,
             Frames = result.GetValue(frames),
@@ -111,6 +181,22 @@ public sealed class DesktopCommandLine
     {
         Root.SetAction(result => run(ToOptions(result)));
         return Parse(args).Invoke();
+    }
+
+    // A value of a fixed set, or the parser's message as the option's error.
+    private static T? Parsed<T>(ArgumentResult result, Func<string, T> parse) where T : struct
+    {
+        var value = result.Tokens.Count > 0 ? result.Tokens[0].Value : null;
+        if (value is null) return null;
+        try
+        {
+            return parse(value);
+        }
+        catch (FormatException e)
+        {
+            result.AddError(((OptionResult)result.Parent!).Option.Name + ": " + e.Message);
+            return null;
+        }
     }
 
     private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s.Trim();

@@ -27,11 +27,21 @@ public sealed record DesktopOptions
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    /// <summary>The first scene, relative to the content root; none picks the lobby (or the demo when it is missing).</summary>
+    /// <summary>The first scene, relative to the content root; none picks the lobby.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>The 1-based level a battle opened directly starts at; none plays the level the game chooses.</summary>
+    public int? Level { get; init; }
 
     public required string DataDirectory { get; init; }
     public BackendChoice Backend { get; init; } = BackendChoice.Embedded;
+
+    /// <summary>The remote configuration the embedded backend serves; none serves the copy next to the program.</summary>
+    public string? BackendConfigPath { get; init; }
+
+    /// <summary>Launch data for the stand-ins of the outside services.</summary>
+    public ServiceOptions Services { get; init; } = new();
+
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
 

@@ -29,6 +29,15 @@ public static class OptionParsers
         return true;
     }
 
+    /// <summary>Parses an ad kind of "--show-ad": rewarded or interstitial.</summary>
+    /// <exception cref="FormatException">Another text.</exception>
+    public static Kalmoro.AdType ParseAdType(string value) => value switch
+    {
+        "rewarded" => Kalmoro.AdType.Rewarded,
+        "interstitial" => Kalmoro.AdType.Interstitial,
+        _ => throw new FormatException("expected rewarded or interstitial, not \"" + value + "\""),
+    };
+
     /// <summary>Parses "embedded", "none" or an absolute http(s) URL.</summary>
     public static bool TryParseBackend(string? text, out BackendChoice choice, out string? error)
     {

@@ -51,6 +51,7 @@ public abstract class Component : EngineObject
     /// <summary>Starts a per-frame routine owned by this component; it stops when the component is disabled or destroyed.</summary>
     public Routine StartRoutine(IEnumerator body)
     {
+        MainThreadRule.Check("StartRoutine");
         var routine = new Routine(this, body);
         if (!isEnabledNow)
         {

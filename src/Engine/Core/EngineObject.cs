@@ -14,6 +14,7 @@ public abstract class EngineObject
     /// <summary>Destroys the object at the end of the current frame.</summary>
     public static void Destroy(EngineObject? obj)
     {
+        MainThreadRule.Check("Destroy");
         if (obj is null || obj.destroyed || obj.destroyQueued) return;
         obj.destroyQueued = true;
         EngineRuntime.Current.QueueDestroy(obj);

@@ -23,6 +23,7 @@ public sealed class EngineRuntime : IDisposable
         Options = options;
         Time.Provider = options.TimeProvider;
         MainContext = new MainThreadContext(Environment.CurrentManagedThreadId);
+        MainThreadRule.Bind(MainContext.ThreadId);
         MainScheduler = new MainThreadTaskScheduler(MainContext);
         ContentRoot = options.ContentRoot;
         Preferences = new PreferencesStore(options.DataDirectory, options.TimeProvider);
@@ -300,6 +301,7 @@ public sealed class EngineRuntime : IDisposable
             }
         }
         disposed = true;
+        MainThreadRule.Unbind(MainContext.ThreadId);
         TweenEngine.Reset();
         if (current == this) current = null;
     }

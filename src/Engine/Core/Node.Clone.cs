@@ -12,6 +12,7 @@ public sealed partial class Node
     public static Node Instantiate(Node original, Node? parent = null)
     {
         ArgumentNullException.ThrowIfNull(original);
+        MainThreadRule.Check("Node.Instantiate");
         if (!original.Exists()) throw new ArgumentException($"Node \"{original.Name}\" is destroyed and cannot be copied.", nameof(original));
         if (parent is not null && !parent.Exists()) throw new ArgumentException($"Parent \"{parent.Name}\" is destroyed.", nameof(parent));
         var copy = TreeCloner.Copy(original);

@@ -24,6 +24,7 @@ public sealed partial class Node : EngineObject
         Name = name;
         if (scene is not null)
         {
+            MainThreadRule.Check("new Node");
             Scene = scene;
             scene.AddRoot(this);
             RefreshActive();
@@ -51,6 +52,7 @@ public sealed partial class Node : EngineObject
 
     public void SetActive(bool value)
     {
+        if (Scene is not null) MainThreadRule.Check("Node.SetActive");
         if (activeSelf == value) return;
         activeSelf = value;
         RefreshActive();
@@ -112,6 +114,8 @@ public sealed partial class Node : EngineObject
 
     internal Component AddComponent(Component c, bool activate = true)
     {
+        // Detached trees (templates being read) may be built on any thread.
+        if (Scene is not null) MainThreadRule.Check("Node.AddComponent");
         if (destroyed) throw new InvalidOperationException($"Node \"{Name}\" is destroyed.");
         c.Node = this;
         components.Add(c);
@@ -234,6 +238,7 @@ public sealed partial class Node : EngineObject
     /// <summary>Re-parents the node. With <paramref name="keepWorld"/> its world placement stays; otherwise its local values stay.</summary>
     public void SetParent(Node? newParent, bool keepWorld = true)
     {
+        if (Scene is not null || newParent?.Scene is not null) MainThreadRule.Check("Node.SetParent");
         if (newParent == parent) return;
         if (newParent is not null && newParent.IsChildOf(this))
             throw new InvalidOperationException($"Cannot parent \"{Name}\" under its own descendant \"{newParent.Name}\".");
@@ -274,6 +279,7 @@ public sealed partial class Node : EngineObject
     /// <summary>Marks this root node to survive scene changes.</summary>
     public void KeepAcrossScenes()
     {
+        MainThreadRule.Check("Node.KeepAcrossScenes");
         if (parent is not null)
         {
             EngineLog.Warning($"KeepAcrossScenes only works for root nodes; \"{Name}\" is moved to the root.");
@@ -290,6 +296,7 @@ public sealed partial class Node : EngineObject
     /// <summary>Calls the zero-argument method of that name on every component of this node and its active descendants.</summary>
     public void BroadcastMessage(string methodName)
     {
+        MainThreadRule.Check("Node.BroadcastMessage");
         if (!ActiveInHierarchy && Scene is not null) return;
         foreach (var c in components.ToArray())
             if (!c.destroyed) MethodCache.Invoke(c, methodName);
@@ -300,6 +307,7 @@ public sealed partial class Node : EngineObject
     /// <summary>Calls the zero-argument method of that name on every component of this node only.</summary>
     public void SendMessage(string methodName)
     {
+        MainThreadRule.Check("Node.SendMessage");
         foreach (var c in components.ToArray())
             if (!c.destroyed) MethodCache.Invoke(c, methodName);
     }

@@ -23,7 +23,11 @@ public sealed class SceneManager
 
     public string? PendingLoad => pendingLoad;
 
-    public void RequestLoad(string path) => pendingLoad = path;
+    public void RequestLoad(string path)
+    {
+        MainThreadRule.Check("Scenes.Load");
+        pendingLoad = path;
+    }
 
     internal void ProcessPendingLoad()
     {
@@ -36,6 +40,7 @@ public sealed class SceneManager
     /// <summary>Replaces the active scene at once (the frame loop calls this at the end of a frame).</summary>
     public void LoadNow(string path)
     {
+        MainThreadRule.Check("Scenes.LoadNow");
         var roots = SceneSource(path);
         if (roots is null)
         {

@@ -43,7 +43,11 @@ public static class Time
     public static int TargetFrameRate
     {
         get => EngineRuntime.Current.Clock.TargetFrameRate;
-        set => EngineRuntime.Current.Clock.TargetFrameRate = value;
+        set
+        {
+            MainThreadRule.Check("Time.TargetFrameRate");
+            EngineRuntime.Current.Clock.TargetFrameRate = value;
+        }
     }
 }
 

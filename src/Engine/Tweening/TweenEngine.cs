@@ -24,6 +24,7 @@ internal static class TweenEngine
 
     internal static T Add<T>(T tween) where T : Tween
     {
+        MainThreadRule.Check("Tweens");
         Active.Add(tween);
         Index(tween, tween.Target);
         return tween;

@@ -53,7 +53,8 @@ public sealed class OptionsTests
     {
         var cl = new DesktopCommandLine();
         var result = cl.Parse(["--scene", "Games/Quenzel/Scenes/Battle", "--data-dir", "/tmp/q", "--backend", "none", "--size", "600x800",
-            "--frames", "5", "--screenshot", "shot.png", "--input-script", "in.txt"]);
+            "--frames", "5", "--screenshot", "shot.png", "--input-script", "in.txt", "--level", "3", "--backend-config", "config.json",
+            "--install-referrer", "utm_source=desk", "--deep-link", "https://quenzel.example/open", "--attribution-data", "{\"~channel\":\"web\"}"]);
         Assert.Empty(result.Errors);
         var o = cl.ToOptions(result);
         Assert.Equal("Games/Quenzel/Scenes/Battle", o.Scene);
@@ -63,6 +64,14 @@ public sealed class OptionsTests
         Assert.Equal(5, o.Frames);
         Assert.Equal(Path.GetFullPath("shot.png"), o.ScreenshotPath);
         Assert.Equal(Path.GetFullPath("in.txt"), o.InputScriptPath);
+        Assert.Equal(3, o.Level);
+        Assert.Equal(Path.GetFullPath("config.json"), o.BackendConfigPath);
+        Assert.Equal(new ServiceOptions
+        {
+            InstallReferrer = "utm_source=desk",
+            DeepLink = "https://quenzel.example/open",
+            AttributionData = "{\"~channel\":\"web\"}",
+        }, o.Services);
     }
 
     [Fact]
@@ -75,6 +84,8 @@ public sealed class OptionsTests
         Assert.Equal(BackendKind.Embedded, o.Backend.Kind);
         Assert.Equal((540, 960), (o.Width, o.Height));
         Assert.Null(o.Frames);
+        Assert.Null(o.Level);
+        Assert.Equal(new ServiceOptions(), o.Services);
     }
 
     [Theory]

@@ -4,6 +4,37 @@ namespace Quenzel.Engine.Tests.Core;
 
 public sealed class MainThreadTests
 {
+    [Theory]
+    [InlineData("new Node")]
+    [InlineData("Node.SetActive")]
+    [InlineData("Node.AddComponent")]
+    [InlineData("Scenes.Load")]
+    [InlineData("Time.TargetFrameRate")]
+    [InlineData("Tweens")]
+    public void A_main_thread_call_from_another_thread_logs_an_error_naming_it(string call)
+    {
+        using var host = new HeadlessHost();
+        var node = new Node("target");
+        Action act = call switch
+        {
+            "new Node" => () => _ = new Node("made off the main thread"),
+            "Node.SetActive" => () => node.SetActive(false),
+            "Node.AddComponent" => () => node.AddComponent<CanvasGroup>(),
+            "Scenes.Load" => () => Scenes.Load("Nowhere/Scene"),
+            "Time.TargetFrameRate" => () => Time.TargetFrameRate = 30,
+            _ => () => node.TweenScale(2f, 1f),
+        };
+
+        act();
+        Assert.DoesNotContain(host.Logs, l => l.Level == LogLevel.Error);
+        var other = new Thread(() => act());
+        other.Start();
+        other.Join();
+
+        var error = Assert.Single(host.Logs, l => l.Level == LogLevel.Error);
+        Assert.StartsWith(call + " was called off the main thread", error.Text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Await_of_a_delay_on_fake_time_resumes_on_the_main_thread_in_a_later_frame()
     {

@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Numerics;
+using Quenzel.Engine;
+
+namespace Quenzel.Game.Tests.Lobby;
+
+/// <summary>
+/// The lobby's layout on 9:16, 9:19.5 and 3:4 screens, signed in and with long numbers and a long name: its parts
+/// stay on the screen and apart, and every text fits its box. Rectangles are compared in the lobby's space.
+/// </summary>
+public class LobbyLayoutTests
+{
+    private const float Tolerance = 0.01f;
+
+    // Wider than the game font's widest capitals and digits, so a text that fits here fits on screen.
+    private const float EmPerChar = 0.64f;
+
+    public static TheoryData<int, int> Screens => new()
+    {
+        { 540, 960 }, // 9:16
+        { 1080, 1920 }, // 9:16
+        { 540, 1170 }, // 9:19.5
+        { 768, 1024 }, // 3:4
+    };
+
+    private static readonly string[] Parts =
+    [
+        "Topbar/Button_Menu", "Topbar/Group_ResourceBar/Energy", "Topbar/Group_ResourceBar/Energy/Time",
+        "Topbar/Group_ResourceBar/Energy/icon", "Topbar/Group_ResourceBar/Coin", "Topbar/Group_ResourceBar/Coin/icon",
+        "Topbar/Group_ResourceBar/Gem", "Topbar/Group_ResourceBar/Gem/icon", "profile_bar", "logo", "highest_score",
+        "power_bar", "ButtonGreen", "ButtonYellow", "LeftPanel/BtnSetting", "LeftPanel/BtnLogin", "LeftPanel/BtnRank",
+    ];
+
+    private static LobbyHost Lobby(int width, int height)
+    {
+        var lobby = new LobbyHost(width, height, beforeLoad: () =>
+        {
+            Prefs.SetInt(GameRound.MaxLevelKey, 318);
+            Prefs.SetInt(PlayerData.PowerKey, 8);
+            Prefs.SetString(PlayerData.PowerRecoverTimeKey, HeadlessHost.DefaultStart.DateTime.ToString("G", CultureInfo.CurrentCulture));
+            Prefs.SetInt(PlayerData.CoinKey, 99999);
+            Prefs.SetInt(PlayerData.JewelKey, 99999);
+        });
+        // As after sign-in, with a long display name.
+        lobby.Find("profile_bar").SetActive(true);
+        lobby.Find("LeftPanel/BtnRank").SetActive(true);
+        lobby.Find("profile_bar/Text_Name").GetComponent<Label>()!.Text = "Player12345678";
+        lobby.Host.Step();
+        return lobby;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_part_stays_on_the_screen_and_apart_from_the_others(int width, int height)
+    {
+        using var lobby = Lobby(width, height);
+        var root = lobby.Lobby.Node;
+        var rects = Parts.ToDictionary(p => p, p => RectIn(lobby.Find(p), root));
+        var faults = new List<string>();
+
+        foreach (var (a, ra) in rects)
+        {
+            if (!Inside(ra, root.Rect)) faults.Add($"{a} {Show(ra)} leaves the screen {Show(root.Rect)}");
+            foreach (var (b, rb) in rects)
+            {
+                // A pill's icon and countdown stand out of their own pill.
+                if (string.CompareOrdinal(a, b) >= 0 || a.StartsWith(b + "/", StringComparison.Ordinal) || b.StartsWith(a + "/", StringComparison.Ordinal)) continue;
+                if (Overlap(ra, rb)) faults.Add($"{a} {Show(ra)} overlaps {b} {Show(rb)}");
+            }
+        }
+
+        Assert.True(faults.Count == 0, $"on {width} x {height}:\n" + string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_text_fits_its_box(int width, int height)
+    {
+        using var lobby = Lobby(width, height);
+        var faults = new List<string>();
+
+        foreach (var label in lobby.Lobby.Node.GetComponentsInChildren<Label>())
+        {
+            var box = label.Node.Rect;
+            var size = label.ShrinkToFit ? label.MinFontSize : label.FontSize;
+            var textWidth = label.Text.Length * size * EmPerChar;
+            if (textWidth > box.Width + Tolerance || size > box.Height + Tolerance)
+                faults.Add($"\"{label.Text}\" at {size:0.#} in {label.Node} needs {textWidth:0.#} x {size:0.#}, its box is {box.Width:0.#} x {box.Height:0.#}");
+            if (label.ShrinkToFit && label.Text.Length * label.FontSize * EmPerChar > box.Width && label.MinFontSize < 12)
+                faults.Add($"\"{label.Text}\" in {label.Node} would shrink below a readable size");
+        }
+
+        Assert.Contains(lobby.Lobby.Node.GetComponentsInChildren<Label>(), l => l.Text == "99999");
+        Assert.Contains(lobby.Lobby.Node.GetComponentsInChildren<Label>(), l => l.Text == "LEVEL 319");
+        Assert.True(faults.Count == 0, $"on {width} x {height}:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>The node's rectangle as the bounding box of its corners in <paramref name="space"/>.</summary>
+    private static RectF RectIn(Node node, Node space)
+    {
+        var r = node.Rect;
+        var corners = new[] { r.Min, new Vector2(r.XMax, r.YMin), r.Max, new Vector2(r.XMin, r.YMax) }
+            .Select(c => node.TransformPointTo(c, space)).ToList();
+        return RectF.FromMinMax(
+            new Vector2(corners.Min(c => c.X), corners.Min(c => c.Y)),
+            new Vector2(corners.Max(c => c.X), corners.Max(c => c.Y)));
+    }
+
+    private static string Show(RectF r) =>
+        string.Create(CultureInfo.InvariantCulture, $"[{r.XMin:0.#}, {r.YMin:0.#} .. {r.XMax:0.#}, {r.YMax:0.#}]");
+
+    private static bool Inside(RectF inner, RectF outer) =>
+        inner.XMin >= outer.XMin - Tolerance && inner.XMax <= outer.XMax + Tolerance
+        && inner.YMin >= outer.YMin - Tolerance && inner.YMax <= outer.YMax + Tolerance;
+
+    private static bool Overlap(RectF a, RectF b) =>
+        a.XMin < b.XMax - Tolerance && b.XMin < a.XMax - Tolerance && a.YMin < b.YMax - Tolerance && b.YMin < a.YMax - Tolerance;
+}
