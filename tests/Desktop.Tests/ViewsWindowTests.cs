@@ -100,9 +100,6 @@ public sealed class ViewsWindowTests : IDisposable
         return n;
     }
 
-    private static string[] ErrorLines(string output) =>
-        output.Split('\n').Where(l => l.Contains("[error]", StringComparison.Ordinal)).ToArray();
-
     [Fact]
     public void The_result_scene_shows_its_scores_and_a_home_press_stays_on_it()
     {
@@ -112,7 +109,7 @@ public sealed class ViewsWindowTests : IDisposable
         var (output, png) = Show("result", ResultScene, 50, $"20 press {home.X} {home.Y}\n22 release {home.X} {home.Y}\n");
 
         Assert.Contains("xxxxx click buttonHome", output);
-        var errors = ErrorLines(output);
+        var errors = ProgramLog.Errors(output);
         Assert.NotEmpty(errors);
         Assert.All(errors, l => Assert.Contains("Games/Zephal/Scenes/Lobby", l));
 
@@ -136,7 +133,7 @@ public sealed class ViewsWindowTests : IDisposable
 
         var (output, png) = Show("backpack", SceneOver("Backpack/Prefab/ViewBackpack"), 30);
 
-        Assert.Empty(ErrorLines(output));
+        Assert.Empty(ProgramLog.Errors(output));
         AssertPixel(png, At(-300, -560), "6A5033", "backdrop tinting the stage");
         AssertPixel(png, At(-250, 400), "FFF4DE", "panel");
         // Tabs 76 units high whose top lies 124 units below the panel's top (470 above the middle).
@@ -160,7 +157,7 @@ public sealed class ViewsWindowTests : IDisposable
         var scene = SceneOver("Common/Prefab/ViewHowUnlock");
         var (output, png) = Show("unlock", scene, 30);
 
-        Assert.Empty(ErrorLines(output));
+        Assert.Empty(ProgramLog.Errors(output));
         AssertPixel(png, At(-300, -560), "6A5033", "backdrop tinting the stage");
         AssertPixel(png, At(-250, 250), "FFF4DE", "panel");
         AssertPixel(png, At(0, 110 + 90), "FFE2B0", "the lock badge");

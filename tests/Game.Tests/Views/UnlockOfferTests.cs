@@ -1,43 +1,35 @@
 using Quenzel.Engine;
+using Quenzel.Game.Tests.Lobby;
 using Quenzel.Game.Tests.Support;
 
 namespace Quenzel.Game.Tests.Views;
 
-public sealed class UnlockOfferTests : IDisposable
+public class UnlockOfferTests
 {
     private const string ClickClip = "bubble_effect_04";
 
-    private readonly GameHost game = new();
-
-    private ViewHowUnlock Open()
+    private static ViewHowUnlock Open(HeadlessHost host)
     {
         var node = Singleton<PopUpManager>.Instance!.Open(ViewHowUnlock.path);
-        game.Host.Step();
+        host.Step();
         return node.GetComponent<ViewHowUnlock>()!;
     }
 
-    private void PressAd(ViewHowUnlock view) => game.Host.Click(view.InnerRect!.Find(ViewHowUnlock.AdButtonPath)!);
+    private static void PressAd(HeadlessHost host, ViewHowUnlock view) => host.Click(view.InnerRect!.Find(ViewHowUnlock.AdButtonPath)!);
 
-    /// <summary>A lobby component that never ran its set-up, published as the last lobby.</summary>
-    private static SceneLobby ParkedLobby()
-    {
-        var holder = new Node("LobbyHolder");
-        holder.SetActive(false);
-        var lobby = new Node("Lobby", holder).AddComponent<SceneLobby>();
-        SceneLobby.Instance = lobby;
-        return lobby;
-    }
+    private static int Unlock => Prefs.GetInt(GameRound.UnlockMode2Key, 0);
 
     [Fact]
     public void The_ad_button_closes_the_offer_and_stores_the_unlock_each_time()
     {
+        using var game = new GameHost();
         game.ChangeScene();
-        var view = Open();
+        var view = Open(game.Host);
 
-        PressAd(view);
+        PressAd(game.Host, view);
 
         Assert.False(view.Node.ActiveSelf);
-        Assert.Equal(1, Prefs.GetInt(GameRound.UnlockMode2Key, 0));
+        Assert.Equal(1, Unlock);
         Assert.Contains("xxxxx click ad", game.Host.LogTexts);
         Assert.Equal(1, game.Host.Audio.Played.Count(v => v.Clip.Name == ClickClip));
         Assert.True(new GameRound().isUnlockMode2());
@@ -45,44 +37,70 @@ public sealed class UnlockOfferTests : IDisposable
         Prefs.SetInt(GameRound.UnlockMode2Key, 0);
         view.Show();
         game.Host.Step();
-        PressAd(view);
-        Assert.Equal(1, Prefs.GetInt(GameRound.UnlockMode2Key, 0));
+        PressAd(game.Host, view);
+        Assert.Equal(1, Unlock);
+    }
+
+    [Fact]
+    public void Over_the_lobby_the_unlock_refreshes_the_lobby_in_the_same_frame()
+    {
+        using var lobby = new LobbyHost();
+        // Behind the lobby's back: no change event, so only a refresh can show it.
+        Prefs.SetInt(PlayerData.PowerKey, 12);
+        Prefs.SetInt(PlayerData.CoinKey, 40);
+        Assert.Equal("10", lobby.Text("power_bar/num"));
+        var view = Open(lobby.Host);
+        var button = HeadlessHost.ScreenPointOf(view.InnerRect!.Find(ViewHowUnlock.AdButtonPath)!);
+        lobby.Host.Input.PressPointer(button);
+        lobby.Host.Step();
+
+        lobby.Host.Input.ReleasePointer(button);
+        lobby.Host.Step();
+
+        Assert.False(view.Node.ActiveSelf);
+        Assert.Equal(1, Unlock);
+        Assert.Equal("12", lobby.Text("power_bar/num"));
+        Assert.Equal("12/10", lobby.Text("Topbar/Group_ResourceBar/Energy/Text (Label)"));
+        Assert.Equal("40", lobby.Text("Topbar/Group_ResourceBar/Coin/Text (Label)"));
     }
 
     [Fact]
     public void Opened_after_the_lobby_is_gone_it_unlocks_without_touching_the_destroyed_lobby()
     {
-        var lobby = ParkedLobby();
-        game.ChangeScene();
-        Assert.False(lobby.Exists());
-        var view = Open();
+        using var lobby = new LobbyHost();
+        var gone = lobby.Lobby;
+        Scenes.Load(TestContent.StageScene);
+        lobby.Host.Step();
+        Assert.Same(gone, SceneLobby.Instance);
+        Assert.False(gone.Exists());
+        var view = Open(lobby.Host);
 
-        PressAd(view);
+        PressAd(lobby.Host, view);
 
         Assert.False(view.Node.ActiveSelf);
-        Assert.Equal(1, Prefs.GetInt(GameRound.UnlockMode2Key, 0));
-        Assert.DoesNotContain(game.Host.Logs, l => l.Level == LogLevel.Error);
+        Assert.Equal(1, Unlock);
+        Assert.DoesNotContain(lobby.Host.Logs, l => l.Level == LogLevel.Error);
     }
 
     [Fact]
     public void Only_the_backdrop_closes_it()
     {
+        using var game = new GameHost();
         game.ChangeScene();
-        var view = Open();
+        var view = Open(game.Host);
         Assert.Null(view.InnerRect!.Find("main/PopupBase/Top/close"));
 
         game.Host.Click(view.InnerRect!);
         Assert.True(view.Node.ActiveSelf);
         var bg = view.Node.Find("bg")!;
-        game.Host.Input.PressPointer(HeadlessHost.ScreenPointOf(bg, bg.Rect.Min + new System.Numerics.Vector2(20, 20)));
+        var corner = HeadlessHost.ScreenPointOf(bg, bg.Rect.Min + new System.Numerics.Vector2(20, 20));
+        game.Host.Input.PressPointer(corner);
         game.Host.Step();
-        game.Host.Input.ReleasePointer();
+        game.Host.Input.ReleasePointer(corner);
         game.Host.Step();
 
         Assert.False(view.Node.ActiveSelf);
         Assert.Contains("xxxxx click close", game.Host.LogTexts);
-        Assert.Equal(0, Prefs.GetInt(GameRound.UnlockMode2Key, 0));
+        Assert.Equal(0, Unlock);
     }
-
-    public void Dispose() => game.Dispose();
 }
