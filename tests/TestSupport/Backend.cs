@@ -13,6 +13,7 @@ public sealed class Backend : IDisposable
     public const string ConfigFileName = "remote-config.json";
 
     private static readonly int DefaultMaxRequestBytes = new LocalBackendOptions { DatabasePath = "" }.MaxRequestBytes;
+    private static readonly string DefaultCountry = new LocalBackendOptions { DatabasePath = "" }.DefaultCountry;
 
     private readonly string folder;
     private readonly ConcurrentQueue<(ObservedRequest Request, DateTimeOffset At)> requests = new();
@@ -41,10 +42,10 @@ public sealed class Backend : IDisposable
     /// <summary>
     /// Starts a backend in <paramref name="folder"/> (a new temporary one when none). It serves
     /// <paramref name="config"/> as its remote configuration when given, else the configuration already in the
-    /// folder (a restart keeps it), else the shipped one.
+    /// folder (a restart keeps it), else the shipped one. New app accounts get <paramref name="country"/> when given.
     /// </summary>
     public static Backend Start(string? folder = null, int port = 0, string hostText = "127.0.0.1", string? config = null,
-        int? maxRequestBytes = null)
+        int? maxRequestBytes = null, string? country = null)
     {
         folder ??= TempFolder.NewPath("kalmoro-backend-");
         Directory.CreateDirectory(folder);
@@ -61,6 +62,7 @@ public sealed class Backend : IDisposable
             Port = port,
             ObserveRequests = true,
             MaxRequestBytes = maxRequestBytes ?? DefaultMaxRequestBytes,
+            DefaultCountry = country ?? DefaultCountry,
         };
         // Off the caller's context: a headless host may own this thread's synchronization context.
         var server = Task.Run(() => LocalBackendServer.StartAsync(options)).GetAwaiter().GetResult();

@@ -27,9 +27,6 @@ internal static class TestContent
         Write(root, StageScene + ".json", StageJson);
         Write(root, "Tests/Resources/" + FrameProbePath + ".json", FrameProbeJson);
         Write(root, "Tests/Resources/" + BareProbePath + ".json", BareProbeJson);
-        // The energy offer's own template comes with its feature; until then a bare frame stands at its path.
-        if (!File.Exists(Path.Combine(root, "Features/Resources/" + PowerOfferPath + ".json")))
-            Write(root, "Tests/Resources/" + PowerOfferPath + ".json", BareProbeJson.Replace("ViewBareProbe", "ViewPowerGet", StringComparison.Ordinal));
         Directory.CreateDirectory(Path.Combine(root, "Tests/Resources/Sounds"));
         File.Copy(Path.Combine(root, "Features/Resources/Common/Sounds/b_pass.wav"), Path.Combine(root, "Tests/Resources/" + LoopSound + ".wav"));
         AppDomain.CurrentDomain.ProcessExit += (_, _) => TempFolder.Delete(root);

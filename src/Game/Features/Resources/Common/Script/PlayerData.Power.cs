@@ -35,12 +35,9 @@ public partial class PlayerData
     public bool checkPower(int value)
     {
         var p = getPower();
-        if (p < value) Singleton<PopUpManager>.Instance?.Open(PowerOfferPath);
+        if (p < value) Singleton<PopUpManager>.Instance?.Open(ViewPowerGet.path);
         return p >= value;
     }
-
-    // The energy offer's template (the view's own path).
-    internal const string PowerOfferPath = "Common/Prefab/ViewPowerGet";
 
     /// <summary>Grants the whole recovery periods that have passed; true when at least one point was granted.</summary>
     public bool TryRegenPower()

@@ -15,8 +15,8 @@ public abstract class ViewBase : Component
     /// <summary>The visible panel; looked up when the view is set up.</summary>
     protected Node? innerRect;
 
-    /// <summary>The close button under the panel; the template may leave it out.</summary>
-    protected virtual string CloseButtonPath => "main/PopupBase/Top/close";
+    /// <summary>The close button under the panel; the template may leave it out. Null for views that have none.</summary>
+    protected virtual string? CloseButtonPath => "main/PopupBase/Top/close";
 
     /// <summary>False for views without panel, backdrop and close button.</summary>
     protected virtual bool HasFrame => true;
@@ -31,7 +31,7 @@ public abstract class ViewBase : Component
             var backdrop = Node.Find(BackdropPath);
             if (backdrop is not null) IUtils.bindClickEvent(backdrop, OnBackdropClick);
             else EngineLog.Warning(GetType().Name + ": the view has no backdrop \"" + BackdropPath + "\".");
-            var close = innerRect?.Find(CloseButtonPath);
+            var close = CloseButtonPath is { } closePath ? innerRect?.Find(closePath) : null;
             if (close is not null) IUtils.bindClickEvent(close, OnCloseClick);
         }
 
@@ -49,6 +49,14 @@ public abstract class ViewBase : Component
     protected virtual void Render()
     {
     }
+
+    /// <summary>A node that the view's template must have, under the panel (or under the view's root without a panel).</summary>
+    protected Node Part(string nodePath) =>
+        (innerRect ?? Node).Find(nodePath)
+        ?? throw new InvalidOperationException(GetType().Name + ": the template has no \"" + nodePath + "\".");
+
+    /// <summary>Plays a sound of <see cref="SoundRes"/>.</summary>
+    protected static void Play(string sound) => Singleton<AudioManager>.Instance?.PlaySound(sound);
 
     /// <summary>Deactivates the view's own object.</summary>
     public virtual void hide() => Node.SetActive(false);
@@ -71,7 +79,7 @@ public abstract class ViewBase : Component
 
     private void CloseWithSound()
     {
-        Singleton<AudioManager>.Instance?.PlaySound(SoundRes.click_btn);
+        Play(SoundRes.click_btn);
         Node.SetActive(false);
     }
 }

@@ -1,0 +1,158 @@
+using Kalmoro;
+using Quenzel.Desktop.Tests.Window;
+using Quenzel.Engine;
+using Quenzel.TestSupport;
+
+namespace Quenzel.Desktop.Tests;
+
+/// <summary>The lobby's pop-ups in a real window: each opened by a scripted click on its lobby button.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class PopupWindowTests : IDisposable
+{
+    // Window pixels of a 540 x 960 window: the 720 x 1280 surface drawn at 0.75, y counted from the top. A point
+    // of the surface at (x, y) from its lower-left corner lies at (0.75 x, 0.75 (1280 - y)).
+    private static (int X, int Y) At(double x, double y) => ((int)(0.75 * x), (int)(0.75 * (1280 - y)));
+
+    // The lobby's buttons: the left panel's column (its middle 79 units from the left edge), the energy bar's plus
+    // button near the top and the profile bar under the top bar (shown once signed in).
+    private static readonly (int X, int Y) SettingsButton = At(79, 444);
+    private static readonly (int X, int Y) LoginButton = At(79, 300);
+    private static readonly (int X, int Y) RankButton = At(79, 156);
+    private static readonly (int X, int Y) EnergyButton = At(294, 1218);
+    private static readonly (int X, int Y) ProfileBar = At(185, 1086);
+
+    // Frames before the click: long enough for the embedded backend's sign-in, which shows the profile bar and
+    // the ranking button.
+    private const int SignedInFrame = 180;
+
+    private readonly XvfbDisplay display;
+    private readonly TempFolder folder = new("quenzel-popup-window-");
+
+    public PopupWindowTests(XvfbDisplay display)
+    {
+        this.display = display;
+    }
+
+    private string DataDir => Path.Combine(folder.Path, "data");
+
+    private static string Tap(int frame, (int X, int Y) at) => $"{frame} press {at.X} {at.Y}\n{frame + 2} release {at.X} {at.Y}\n";
+
+    private (string Output, Png Shot) OpenFromLobby(string name, (int X, int Y) button, int clickFrame, string then = "", int frames = 60)
+    {
+        var shot = Path.Combine(folder.Path, name + ".png");
+        var script = Path.Combine(folder.Path, name + ".txt");
+        File.WriteAllText(script, "# press the lobby's button, then what the test does in the pop-up\n" + Tap(clickFrame, button) + then);
+        using var p = DesktopProcess.Start(display.Name, "--data-dir", DataDir, "--size", "540x960", "--frames", (clickFrame + frames).ToString(),
+            "--input-script", script, "--screenshot", shot);
+        var code = p.WaitForExit(TimeSpan.FromMinutes(2));
+        Assert.True(code == 0, $"exit {code}\n{p.Output}\n{p.Errors}");
+        Assert.Empty(ProgramLog.Errors(p.Output + p.Errors));
+        return (p.Output, Png.Load(shot));
+    }
+
+    private static void Expect(Png png, string what, (int X, int Y) point, string hex)
+    {
+        var seen = png.At(point.X, point.Y);
+        Assert.True(Png.Near(seen, hex, 24), $"{what} at {point} is {seen}, expected #{hex}");
+    }
+
+    private static void ExpectText(Png png, string what, (int X, int Y) from, (int X, int Y) to) =>
+        Assert.True(png.DistinctColours(from.X, from.Y, to.X, to.Y) > 12, $"{what} shows no text");
+
+    [Fact]
+    public void The_settings_open_with_their_sliders_switches_and_info_buttons()
+    {
+        var (_, png) = OpenFromLobby("settings", SettingsButton, 40);
+
+        Expect(png, "the title ribbon", At(100, 1007), "FFE9C4");
+        ExpectText(png, "the title", At(240, 1040), At(480, 975));
+        Expect(png, "the music slider's fill", At(420, 878), "F06C9B");
+        Expect(png, "the notification switch (on)", At(480, 634), "5DBB63");
+        Expect(png, "the help button", At(179, 350), "FF8A3D");
+        Expect(png, "the panel", At(360, 420), "FFF4DE");
+    }
+
+    [Fact]
+    public void The_seven_day_reward_opens_with_Day_1_to_claim_and_the_rest_locked()
+    {
+        var (_, png) = OpenFromLobby("seven-day", LoginButton, 40);
+
+        Expect(png, "Day 1's row", At(80, 942), "FFE9C4");
+        Expect(png, "Day 1's claim button", At(476, 942), "5DBB63");
+        Expect(png, "Day 2's lock", At(574, 830), "C7B29A");
+        ExpectText(png, "Day 1's name", At(180, 965), At(280, 920));
+    }
+
+    [Fact]
+    public void The_energy_offer_opens_from_the_energy_bar()
+    {
+        var (output, png) = OpenFromLobby("energy", EnergyButton, 40);
+
+        Assert.Contains("click Energy", output);
+        Expect(png, "the ad button", At(470, 416), "5DBB63");
+        Expect(png, "the energy glow", At(360, 800), "FFE2B0");
+        ExpectText(png, "the offer's text", At(100, 450), At(620, 370));
+    }
+
+    [Fact]
+    public void The_ranking_opens_after_sign_in_with_the_World_tab_and_the_backends_players()
+    {
+        Seed(("Ann", "US", 7), ("Kenji", "JP", 5));
+        var (_, png) = OpenFromLobby("ranking", RankButton, SignedInFrame);
+
+        Expect(png, "the World tab (selected)", At(80, 1014), "FF8A3D");
+        Expect(png, "the Local tab", At(280, 1014), "EBD3AE");
+        Expect(png, "the first row", At(80, 912), "FFE9C4");
+        Expect(png, "the second row", At(80, 810), "FFE9C4");
+        ExpectText(png, "the first row's flag", At(178, 930), At(242, 894));
+        ExpectText(png, "the first row's name", At(270, 935), At(480, 890));
+    }
+
+    [Fact]
+    public void The_profile_opens_from_the_profile_bar_with_the_signed_in_name()
+    {
+        var (output, png) = OpenFromLobby("profile", ProfileBar, SignedInFrame);
+
+        Assert.Contains("click profile", output);
+        Expect(png, "the name field", At(90, 800), "FFE9C4");
+        ExpectText(png, "the name", At(110, 770), At(420, 700));
+        ExpectText(png, "the player id", At(110, 620), At(420, 550));
+        Expect(png, "the edit button", At(608 - 28, 735), "FF8A3D");
+    }
+
+    [Fact]
+    public void A_name_typed_into_the_profiles_input_is_sent_and_the_toast_confirms_it()
+    {
+        const int f = SignedInFrame;
+        var then = Tap(f + 30, At(578, 735)) + Tap(f + 50, At(360, 798)) + $"{f + 60} text Dana\n" + Tap(f + 70, At(360, 650));
+        var (output, png) = OpenFromLobby("rename", ProfileBar, f, then, frames: 110);
+
+        Assert.Contains("inputName:Dana", output);
+        // The backend took the name: the profile was drawn again after the change and the input has closed.
+        Assert.Equal(2, output.Split('\n').Count(l => l.Trim() == "AccountProfile name:False"));
+        Expect(png, "the name field", At(90, 800), "FFE9C4");
+    }
+
+    /// <summary>Puts players on leaderboard 3 of the backend database the program will serve from its data folder.</summary>
+    private void Seed(params (string Name, string Country, double Score)[] players)
+    {
+        foreach (var (name, country, score) in players)
+        {
+            var backend = Backend.Start(folder: DataDir, country: country);
+            try
+            {
+                using var host = new HeadlessHost();
+                Sdk.Start(host, backend.BaseUrl, debug: false);
+                host.SignIn();
+                host.Await(() => UserManager.Instance.SetName(name));
+                host.Await(() => KalmoroSdk.Instance.LeaderboardSubmitScore(3, score));
+            }
+            finally
+            {
+                backend.Stop();
+            }
+        }
+    }
+
+    public void Dispose() => folder.Dispose();
+}
