@@ -40,15 +40,10 @@ internal class AttributionManager
     /// <summary>A draw from 1 to 99; replaceable in tests.</summary>
     internal Func<int> DrawActivation { get; set; } = () => new Random().Next(1, 100);
 
-    private readonly Lock reportGate = new();
     private bool isAttributionKicked;
     private int tryCount;
     private bool isIniting;
     private bool isSubscribed;
-
-    // The latest attribution not yet reported, and whether a report loop runs; guarded by reportGate.
-    private AttributionObject? pendingAttribution;
-    private bool isReporting;
 
     static AttributionManager() => StaticReset.Register(() => _instance = null);
 
@@ -236,51 +231,26 @@ internal class AttributionManager
         await ReInitSession();
     }
 
-    // One report loop at a time; data that arrives while it runs is posted by the same loop.
-    private void StartReport(AttributionObject attribution)
-    {
-        lock (reportGate)
-        {
-            pendingAttribution = attribution;
-            if (isReporting)
-                return;
-            isReporting = true;
-        }
-        _ = Task.Run(ReportUntilSuccess);
-    }
+    // Every call with attribution data reports it on its own, so data arriving while an earlier post fails is kept.
+    private void StartReport(AttributionObject attribution) => TaskExtensions.Begin(Task.Run(() => ReportUntilSuccess(attribution)));
 
-    private async Task ReportUntilSuccess()
+    private async Task ReportUntilSuccess(AttributionObject attribution)
     {
         while (true)
         {
-            AttributionObject attribution;
-            lock (reportGate)
-            {
-                if (pendingAttribution == null)
-                {
-                    isReporting = false;
-                    return;
-                }
-                attribution = pendingAttribution;
-            }
             try
             {
                 await ApiManager.Instance.Execute<BranchAttributionRequestApiModel, BranchAttributionResponseApiModel>(
                     "/Branch/Attribution", new BranchAttributionRequestApiModel { Attribution = attribution.ToJsonString() });
+                break;
             }
             catch (Exception e)
             {
                 Logger.LogError(LogTag, e);
-                await Task.Delay(ReportRetryDelay, Time.Provider);
-                continue;
             }
-            lock (reportGate)
-            {
-                if (ReferenceEquals(pendingAttribution, attribution))
-                    pendingAttribution = null;
-            }
-            RaiseAttributionUpdated();
+            await Task.Delay(ReportRetryDelay, Time.Provider);
         }
+        RaiseAttributionUpdated();
     }
 
     private void RaiseAttributionUpdated()

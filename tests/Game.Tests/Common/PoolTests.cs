@@ -207,6 +207,33 @@ public class PoolTests
         Assert.DoesNotContain(game.Host.LogTexts, t => t.StartsWith("Prefab not found", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void PoolOfASceneFileServesAgainWhenTheSceneIsLoadedAgain()
+    {
+        using var game = new GameHost();
+        var root = TestContent.Root;
+        Directory.CreateDirectory(Path.Combine(root, "Tests/Resources/Test/Prefab"));
+        File.WriteAllText(Path.Combine(root, "Tests/Resources/Test/Prefab/Spark.json"), """{ "name": "Spark", "active": false }""");
+        File.WriteAllText(Path.Combine(root, "Tests/Scenes/Sparks.json"), """
+            { "nodes": [ { "name": "Sparks", "components": [ { "type": "Pool", "template": { "template": "Test/Prefab/Spark" }, "preLoad": 2 } ] } ] }
+            """);
+        var template = Resources.Load<Node>("Test/Prefab/Spark")!;
+
+        for (var visit = 0; visit < 2; visit++)
+        {
+            game.ChangeScene("Tests/Scenes/Sparks");
+            var pool = Scenes.FindFirstOfType<Pool>()!;
+            Assert.Same(template, pool.template);
+
+            var copy = PoolManager.Spawn(template, Vector3.Zero, 0);
+
+            Assert.Same(pool.Node, copy!.Parent);
+            Assert.Equal("Spark(Clone)001", copy.Name);
+            game.ChangeScene();
+        }
+        Assert.DoesNotContain(game.Host.Logs, l => l.Level != LogLevel.Log);
+    }
+
     public sealed class SpawnProbe : Component
     {
         public int Spawns { get; set; }

@@ -40,6 +40,9 @@ public class UtilitiesTests
     [InlineData("#12G456")]
     [InlineData("")]
     [InlineData("#")]
+    [InlineData("# D2764")]
+    [InlineData("#D2 764")]
+    [InlineData("#D2276 ")]
     public void MalformedHexColourIsAParseFailure(string hex)
     {
         Assert.Throws<FormatException>(() => IUtils.formatHEXColor(hex));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quenzel.Engine;
+using static Quenzel.Game.Tests.Support.Layout;
 
 namespace Quenzel.Game.Tests.Puzzle;
 
@@ -11,8 +12,6 @@ namespace Quenzel.Game.Tests.Puzzle;
 /// </summary>
 public class BattleLayoutTests
 {
-    private const float Tolerance = 0.01f;
-
     public static TheoryData<int, int> Screens => new()
     {
         { 720, 1280 }, // 9:16, the reference surface
@@ -123,21 +122,24 @@ public class BattleLayoutTests
         Assert.Equal(b * rows + SceneBattle.BoardMargin, border.Find("frame")!.Height, 3);
     }
 
-    [Fact]
-    public void A_taller_screen_gives_a_larger_square_board_at_most_as_wide_as_the_screen_less_the_margin()
+    [Theory]
+    [InlineData(540, 1170)]
+    [InlineData(1080, 2160)]
+    public void A_taller_screen_stretches_the_bound_upward_but_its_width_and_the_cells_stay_as_the_template_sets_them(int width, int height)
     {
-        using var host = new HeadlessHost(width: 540, height: 1170, contentRoot: PuzzleContent.WithLevels(FixtureLevels.Grid(8, 8)));
+        using var host = new HeadlessHost(width: width, height: height, contentRoot: PuzzleContent.WithLevels(FixtureLevels.Grid(8, 8)));
         Prefs.SetInt(GameRound.TeachKey, 1);
         Scenes.Load(SceneBattle.ScenePath);
         host.Step(2);
         var battle = Scenes.FindFirstOfType<SceneBattle>()!;
         var border = battle.mainView!.Find("bg_border")!;
+        var b = (476 - SceneBattle.BoardMargin) / 8;
 
         Assert.Equal(720, battle.mainView.Width, 3);
-        Assert.Equal(720 - SceneBattle.BoardMargin, border.Width, 3);
+        Assert.Equal(476, border.Width, 3);
         Assert.True(border.Height > border.Width, $"{border.Size}");
-        Assert.Equal(new Vector2(border.Width), border.Find("frame")!.Size);
-        Assert.Equal((border.Width - SceneBattle.BoardMargin) / 8, battle.blockAllList[0].blockSize, 3);
+        Assert.All(battle.blockAllList, c => Assert.Equal(b, c.blockSize, 3));
+        Assert.Equal(new Vector2(b * 8 + SceneBattle.BoardMargin), border.Find("frame")!.Size);
     }
 
     private static HeadlessHost LoadBattle(int width, int height)
@@ -156,27 +158,6 @@ public class BattleLayoutTests
     private static RectF RingLetterRect(NumBlock letter) => Square(letter.initPos, letter.blockSize * SceneBattle.RingInnerScale);
 
     private static RectF Square(Vector3 centre, float side) => new(centre.X - side / 2, centre.Y - side / 2, side, side);
-
-    /// <summary>The node's rectangle as the bounding box of its corners in <paramref name="space"/>.</summary>
-    private static RectF RectIn(Node node, Node space)
-    {
-        var r = node.Rect;
-        var corners = new[] { r.Min, new Vector2(r.XMax, r.YMin), r.Max, new Vector2(r.XMin, r.YMax) }
-            .Select(c => node.TransformPointTo(c, space)).ToList();
-        return RectF.FromMinMax(
-            new Vector2(corners.Min(c => c.X), corners.Min(c => c.Y)),
-            new Vector2(corners.Max(c => c.X), corners.Max(c => c.Y)));
-    }
-
-    private static string Show(RectF r) =>
-        string.Create(CultureInfo.InvariantCulture, $"[{r.XMin:0.#}, {r.YMin:0.#} .. {r.XMax:0.#}, {r.YMax:0.#}]");
-
-    private static bool Inside(RectF inner, RectF outer) =>
-        inner.XMin >= outer.XMin - Tolerance && inner.XMax <= outer.XMax + Tolerance
-        && inner.YMin >= outer.YMin - Tolerance && inner.YMax <= outer.YMax + Tolerance;
-
-    private static bool Overlap(RectF a, RectF b) =>
-        a.XMin < b.XMax - Tolerance && b.XMin < a.XMax - Tolerance && a.YMin < b.YMax - Tolerance && b.YMin < a.YMax - Tolerance;
 
     private static bool CircleMeetsRect(Vector2 centre, float radius, RectF rect)
     {

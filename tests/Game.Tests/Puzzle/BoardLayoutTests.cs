@@ -36,6 +36,25 @@ public class BoardLayoutTests
         }
     }
 
+    [Theory]
+    [InlineData(3, 5, 100f)] // 5 x 100 is not more than 540 - 40
+    [InlineData(6, 6, 500f / 6)]
+    public void The_cell_size_follows_the_bound_width_less_40_as_the_scene_sets_it(int rows, int cols, float b)
+    {
+        // A 100-wide block template and a 540-wide bound, lower than it is wide.
+        using var battle = new BattleHost(FixtureLevels.Grid(rows, cols));
+        battle.MainView.Find("NumBlock")!.SetSize(new Vector2(100, 100));
+        var border = battle.MainView.Find("bg_border")!;
+        border.SetSize(new Vector2(540, border.Height));
+        Assert.True(border.Height < 540);
+
+        battle.Battle.GameReload();
+
+        Assert.Equal(540, border.Width, 3);
+        Assert.All(battle.Battle.blockAllList, c => Assert.Equal(b, c.blockSize, 3));
+        Assert.Equal(b * (cols - 1) / 2f, battle.Battle.blockAllList[^1].initPos.X, 3);
+    }
+
     [Fact]
     public void A_null_grid_entry_leaves_a_gap()
     {

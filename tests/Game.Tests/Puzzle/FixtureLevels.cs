@@ -88,4 +88,11 @@ internal static class FixtureLevels
               "legend": { "{{word}}": {"direction": "across", "row": 0, "col": 0} } }, "charList": {{charList}} } }
             """;
     }
+
+    /// <summary><paramref name="count"/> one-cell levels with the word "a".</summary>
+    public static string Many(int count) =>
+        "{" + string.Join(",", Enumerable.Range(0, count).Select(i => $$"""
+            "l{{i}}": { "puzzle": { "row": 1, "col": 1, "grid": [["a"]],
+              "legend": { "a": {"direction": "across", "row": 0, "col": 0} } }, "charList": {"a": 1} }
+            """)) + "}";
 }

@@ -17,7 +17,25 @@ internal static class PuzzleContent
         "Games/Quenzel/Scenes",
         "Features/Resources/Common/Sounds",
         "Features/Resources/Common/Img/icons",
+        "Features/Resources/Common/Prefab",
+        "Features/Resources/MessageBox/Prefab",
+        "Features/Resources/ReviewRating/Prefab",
     ];
+
+    /// <summary>The energy offer's template, standing in until the game has its own.</summary>
+    private const string PowerOfferFile = "Features/Resources/Common/Prefab/ViewPowerGet.json";
+
+    private const string PowerOfferJson = """
+        {
+          "name": "ViewPowerGet", "active": false,
+          "anchorMin": [0, 0], "anchorMax": [1, 1], "offsetMin": [0, 0], "offsetMax": [0, 0],
+          "components": [ { "type": "ViewPowerGet" } ],
+          "children": [
+            { "name": "bg", "anchorMin": [0, 0], "anchorMax": [1, 1], "components": [ { "type": "Image" }, { "type": "Button" } ] },
+            { "name": "inner", "sizeDelta": [500, 400], "components": [ { "type": "Image" } ] }
+          ]
+        }
+        """;
 
     /// <summary>A scene with nothing but a "Canvas", to leave the battle for.</summary>
     public const string EmptyScene = "Tests/Scenes/Empty";
@@ -31,6 +49,10 @@ internal static class PuzzleContent
     {
         var root = TempFolder.NewPath("quenzel-puzzle-");
         foreach (var relative in Copied) CopyTree(Path.Combine(GameRoot, relative), Path.Combine(root, relative));
+        if (!File.Exists(Path.Combine(root, PowerOfferFile))) File.WriteAllText(Path.Combine(root, PowerOfferFile), PowerOfferJson);
+        // The battle's back buttons load the lobby; until the game has its own, a bare scene stands at its path.
+        var lobby = Path.Combine(root, "Games/Quenzel/Scenes/Lobby.json");
+        if (!File.Exists(lobby)) File.WriteAllText(lobby, "{ \"nodes\": [ { \"name\": \"Canvas\" } ] }");
         var config = Path.Combine(root, "Features/Resources/GameConfig");
         Directory.CreateDirectory(config);
         Directory.CreateDirectory(Path.Combine(root, "Tests/Scenes"));

@@ -71,17 +71,33 @@ public class TutorialTests
         Assert.Equal(["noon"], b.Battle.completedWords);
     }
 
-    [Fact]
-    public void A_word_the_ring_cannot_spell_gets_no_path_and_no_finger_but_its_banner()
+    [Theory]
+    [InlineData("{\"a\": 1, \"t\": 1}", "at", 1)] // c missing: the path a, t
+    [InlineData("{\"t\": 1, \"x\": 1}", "t", 2)] // c and a missing: the one letter t
+    public void Letters_missing_from_the_ring_are_logged_and_the_shorter_path_is_shown_with_its_lines_and_finger(
+        string charList, string path, int missing)
     {
-        const string file = """
-            { "x": { "puzzle": { "row": 1, "col": 3, "grid": [["c","a","t"]],
-              "legend": { "cat": {"direction": "across", "row": 0, "col": 0} } }, "charList": {"a": 1, "t": 1} } }
-            """;
-        using var b = new BattleHost(file, tutorialDone: false);
+        using var b = new BattleHost(CatLevel(charList), tutorialDone: false);
         b.Host.RunSeconds(0.2);
 
-        Assert.Contains("Not Block???", b.Host.LogTexts);
+        Assert.Equal(missing, b.Host.LogTexts.Count(t => t == "Not Block???"));
+        Assert.Equal(path, string.Concat(b.Battle.connectedTeachBlocks.Select(p => p.numValue)));
+        Assert.Equal(path.Length - 1, b.Battle.connectPathTeachLines.Count(l => l.ActiveSelf));
+        var finger = b.Battle.fingerIcon!;
+        Assert.True(finger.ActiveSelf);
+        Assert.Equal(b.Battle.connectedTeachBlocks[0].Node.LocalPosition, finger.LocalPosition);
+        Assert.Equal("CAT", b.Battle.teachView!.Find("word")!.GetComponent<Label>()!.Text);
+        b.Host.RunSeconds(2);
+        Assert.DoesNotContain(b.Host.Logs, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_word_none_of_whose_letters_stand_on_the_ring_gets_no_path_and_no_finger_but_its_banner()
+    {
+        using var b = new BattleHost(CatLevel("{\"x\": 1, \"y\": 1}"), tutorialDone: false);
+        b.Host.RunSeconds(0.2);
+
+        Assert.Equal(3, b.Host.LogTexts.Count(t => t == "Not Block???"));
         Assert.DoesNotContain(b.Battle.connectPathTeachLines, l => l.ActiveSelf);
         Assert.False(b.Battle.fingerIcon!.ActiveSelf);
         Assert.True(b.Battle.teachView!.ActiveSelf);
@@ -89,6 +105,12 @@ public class TutorialTests
         b.Host.RunSeconds(2);
         Assert.DoesNotContain(b.Host.Logs, l => l.Level == LogLevel.Error);
     }
+
+    /// <summary>The one word "cat" on a ring of the given letters.</summary>
+    private static string CatLevel(string charList) => $$"""
+        { "x": { "puzzle": { "row": 1, "col": 3, "grid": [["c","a","t"]],
+          "legend": { "cat": {"direction": "across", "row": 0, "col": 0} } }, "charList": {{charList}} } }
+        """;
 
     [Fact]
     public void Leaving_the_tutorial_level_unwon_keeps_the_flag_unset()

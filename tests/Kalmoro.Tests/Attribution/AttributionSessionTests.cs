@@ -83,7 +83,7 @@ public class AttributionSessionTests
     }
 
     [Fact]
-    public void A_failed_report_is_retried_every_5_seconds_by_one_loop_which_posts_the_latest_data()
+    public void Each_call_with_link_data_starts_its_own_report_retried_every_5_seconds_until_accepted()
     {
         var first = Backend.Start();
         var port = first.Port;
@@ -94,26 +94,26 @@ public class AttributionSessionTests
         AttributionService.ScriptSessions(AttributionSessionResult.FromJson(@"{""n"":1}"));
         s.Host.RunSeconds(6.5);
         s.Host.WaitFor(() => ReportFailures(s.Host) == 1);
-        Assert.True(AttributionService.OpenLink(@"{""n"":2}"));
-        s.Host.Settle();
-        Assert.Equal(1, ReportFailures(s.Host));
-
-        // The next attempt comes from the same loop, 5 seconds on; a second loop would fail alongside it.
         var firstFailedAt = s.Host.Clock.GetUtcNow();
-        s.Host.RunUntilDone(() => ReportFailures(s.Host) == 2, busy: () => false);
-        s.Host.Settle();
-        Assert.Equal(2, ReportFailures(s.Host));
+
+        // Data that arrives while the first report waits to try again is posted at once by a report of its own.
+        Assert.True(AttributionService.OpenLink(@"{""n"":2}"));
+        s.Host.WaitFor(() => ReportFailures(s.Host) == 2);
+        Assert.Equal(firstFailedAt, s.Host.Clock.GetUtcNow());
+
+        // Both try again 5 seconds on.
+        s.Host.RunUntilDone(() => ReportFailures(s.Host) >= 4, busy: () => false);
         Assert.True((s.Host.Clock.GetUtcNow() - firstFailedAt).TotalSeconds >= 5);
 
         var second = s.OffMain(() => Backend.Start(folder, port));
         s.Disposing += () => s.OffMain(second.Dispose);
-        s.Host.RunUntilDone(() => s.Updates == 1, busy: () => false);
+        s.Host.RunUntilDone(() => s.Updates == 2, busy: () => false);
         s.Host.RunSeconds(10);
         s.Host.Settle();
 
-        var posted = second.To("/Branch/Attribution").Single();
-        Assert.Equal(@"{""n"":2}", (string?)WireJson.ParseObject(posted.PlainText!)["Attribution"]);
-        Assert.Equal(1, s.Updates);
+        var posted = second.To("/Branch/Attribution").Select(r => (string?)WireJson.ParseObject(r.PlainText!)["Attribution"]);
+        Assert.Equal([@"{""n"":1}", @"{""n"":2}"], posted.Order());
+        Assert.Equal(2, s.Updates);
     }
 
     // Each failed post logs its exception under the tag; the stack-trace line is not counted.

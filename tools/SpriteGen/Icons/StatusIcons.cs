@@ -13,6 +13,7 @@ public static class StatusIcons
         new("tick", "tick: a white check mark on a green badge (claimed, done)", Tick),
         new("star", "star: a rounded yellow star (rating, score)", StarIcon),
         new("star_empty", "star_empty: a grey star (rating not given)", StarEmpty),
+        new("star_tint", "star_tint: a white star for tinting (the rating prompt's lit and unlit stars)", StarTint),
         new("clock", "clock: an orange alarm clock (time, energy countdown)", Clock),
     ];
 
@@ -40,6 +41,10 @@ public static class StatusIcons
     private static void StarIcon(SKCanvas c) => Painter.Draw(c, new Part(Round(Shapes.Star(128, 134, 118, 54), 14), Palette.Yellow));
 
     private static void StarEmpty(SKCanvas c) => Painter.Draw(c, new Part(Round(Shapes.Star(128, 134, 118, 54), 14), Palette.Silver));
+
+    // Near-white with a neutral outline, so a tint colours the face and darkens the rim alike.
+    private static void StarTint(SKCanvas c) =>
+        Painter.Draw(c, new Part(Round(Shapes.Star(128, 134, 118, 54), 14), Palette.Of("#FFFFFF", "#F4F4F4", "#707070")));
 
     private static void Clock(SKCanvas c)
     {

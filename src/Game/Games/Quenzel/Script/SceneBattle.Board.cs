@@ -18,8 +18,9 @@ public partial class SceneBattle
         var puzzle = currLevelData!.Puzzle!;
         int rows = puzzle.Row, cols = puzzle.Col;
         var b = preBlock!.Width;
+        // The bound's width is the template's; its anchors stretch it between the top bar and the preview, so its
+        // local y, the board's centre, follows the screen's height.
         var border = mainView!.Find("bg_border")!;
-        SquareBoardBound(border);
         var y0 = border.LocalPosition.Y;
         var w = border.Width - BoardMargin;
         var n = Math.Max(cols, rows);
@@ -44,16 +45,6 @@ public partial class SceneBattle
             }
         }
         FitBoardFrame(border, b * cols, b * rows);
-    }
-
-    /// <summary>
-    /// Keeps the board's bound square: "bg_border" stretches with the screen's height, and its width follows that
-    /// height within the main view's width less the margin, so taller screens get a larger board.
-    /// </summary>
-    private void SquareBoardBound(Node border)
-    {
-        var side = Math.Min(border.Height, mainView!.Width - BoardMargin);
-        border.SetSize(new Vector2(side, border.Height));
     }
 
     /// <summary>

@@ -160,7 +160,11 @@ public partial class SceneBattle
             Drop(KalmoroSdk.Instance.LeaderboardSubmitScore(LeaderboardId, GameRound.getMaxLevelIndex()));
         }
 
-        Later(WinPanelDelay, () => PlaySound(SoundRes.b_pass_win));
+        Later(WinPanelDelay, () =>
+        {
+            PlaySound(SoundRes.b_pass_win);
+            showResultPanel(true);
+        });
 
         if (teachingLevel <= 0) return;
         Prefs.SetInt(GameRound.TeachKey, 1);

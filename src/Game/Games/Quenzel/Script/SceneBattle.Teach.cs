@@ -33,18 +33,14 @@ public partial class SceneBattle
             connectedTeachBlocks.Add(block);
         }
 
+        // Letters missing from the ring leave a shorter path, drawn and followed by the finger all the same.
         HideAll(connectPathTeachLines);
-        // A word the ring cannot spell gets no path and no finger; its banner still shows.
-        var complete = connectedTeachBlocks.Count == word.Length;
-        if (complete)
+        for (var i = 0; i + 1 < connectedTeachBlocks.Count; i++)
         {
-            for (var i = 0; i + 1 < connectedTeachBlocks.Count; i++)
-            {
-                var line = TakePooled(connectPathTeachLines, i, () => NewLine(prePathTeachLine!));
-                line.SetActive(true);
-                line.SetSiblingIndex(TeachLineSibling);
-                PlaceLine(line, connectedTeachBlocks[i].initPos, connectedTeachBlocks[i + 1].initPos);
-            }
+            var line = TakePooled(connectPathTeachLines, i, () => NewLine(prePathTeachLine!));
+            line.SetActive(true);
+            line.SetSiblingIndex(TeachLineSibling);
+            PlaceLine(line, connectedTeachBlocks[i].initPos, connectedTeachBlocks[i + 1].initPos);
         }
 
         if (teachView is not null)
@@ -59,7 +55,8 @@ public partial class SceneBattle
         fingerSequence = null;
         if (fingerIcon is null) return;
         Tweens.Kill(fingerIcon);
-        if (!complete || connectedTeachBlocks.Count == 0)
+        // A word none of whose letters stand on the ring has no path: the finger has nowhere to start.
+        if (connectedTeachBlocks.Count == 0)
         {
             fingerIcon.SetActive(false);
             return;

@@ -100,7 +100,7 @@ public partial class SceneBattle : Component
         FadeInBoard();
         resetOperateBoard(false);
         RefreshMapLevel(index + 1);
-        HideResultPanel();
+        showResultPanel(false);
 
         isPaused = false;
         currentWord = "";
@@ -131,6 +131,7 @@ public partial class SceneBattle : Component
         // Tweens and delayed calls of the battle are linked to this component and die with it.
         fingerSequence?.Kill();
         fingerSequence = null;
+        RemoveRewardHandler();
     }
 
     private void BindNodes()
@@ -159,6 +160,7 @@ public partial class SceneBattle : Component
                 resetOperateBoard(true);
             });
         }
+        if (btnTips is not null) IUtils.bindClickEvent(btnTips, () => AsyncRoutine.Run(OnTipsClick(), "SceneBattle: the hint"));
         var back = Node.Find("btn_back");
         if (back is not null)
         {
@@ -169,9 +171,6 @@ public partial class SceneBattle : Component
             });
         }
     }
-
-    // The result panel and its buttons come with the level's end screen; until then it stays hidden.
-    private void HideResultPanel() => Node.Find("result_view")?.SetActive(false);
 
     public void RefreshMapLevel(int level)
     {

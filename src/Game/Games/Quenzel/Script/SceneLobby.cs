@@ -171,8 +171,8 @@ public class SceneLobby : Component
             EngineLog.Error("SceneLobby: no view template at \"" + StageListPath + "\"; the level picker is unavailable.");
             return;
         }
-        var clone = Node.Instantiate(template);
-        clone.SetParent(Node, keepWorld: true);
+        // Made under the lobby in its local space, so it takes the lobby's scale rather than the screen's.
+        var clone = Node.Instantiate(template, Node);
         viewStageList = clone.GetComponent<ViewStageList>();
         if (viewStageList is null) EngineLog.Error("SceneLobby: \"" + StageListPath + "\" carries no ViewStageList.");
         viewStageList?.hide();

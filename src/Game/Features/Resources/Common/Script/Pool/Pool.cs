@@ -117,10 +117,12 @@ public class Pool : Component
         inactive.RemoveRange(inactive.Count - Math.Max(0, count), Math.Max(0, count));
     }
 
+    /// <summary>Empties the lists (the copies go with the node) and leaves the registry, so a new pool can serve.</summary>
     public override void OnDestroy()
     {
         active.Clear();
         inactive.Clear();
+        PoolManager.Forget(this);
     }
 
     private void Rename(Node instance) =>

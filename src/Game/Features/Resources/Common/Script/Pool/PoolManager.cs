@@ -25,6 +25,16 @@ public class PoolManager : Component
         Pools.Add(pool.template, pool);
     }
 
+    /// <summary>
+    /// Drops a destroyed pool's registration. A pool that a scene carries goes with its scene, and its template
+    /// (a loaded template resource) may come back with the scene's next pool.
+    /// </summary>
+    internal static void Forget(Pool pool)
+    {
+        if (pool.template is not null && Pools.TryGetValue(pool.template, out var registered) && registered == pool)
+            Pools.Remove(pool.template);
+    }
+
     public static void CreatePool(Node template, int preLoad, bool limit, int maxCount)
     {
         if (Pools.ContainsKey(template))

@@ -51,10 +51,10 @@ public class IUtils
             255 / 255f);
     }
 
-    // Too short a text is a parse failure like a bad digit, not an index fault.
+    // Too short a text is a parse failure like a bad digit, not an index fault; a blank is no hex digit.
     internal static byte HexByte(string digits, int start) =>
         digits.Length >= start + 2
-            ? byte.Parse(digits.AsSpan(start, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture)
+            ? byte.Parse(digits.AsSpan(start, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture)
             : throw new FormatException("\"" + digits + "\" is too short for a hex colour.");
 
     /// <summary>Adds a click listener to the node's button, adding the button when it has none.</summary>
