@@ -133,6 +133,38 @@ public sealed class PopupWindowTests : IDisposable
         Expect(png, "the name field", At(90, 800), "FFE9C4");
     }
 
+    [Fact]
+    public void The_longest_name_fits_the_lobbys_profile_bar_readably()
+    {
+        // Sixteen of the widest letter: the longest name the backend takes. The profile is closed again after the change.
+        const int f = SignedInFrame;
+        var close = At(625, 1040);
+        var then = Tap(f + 30, At(578, 735)) + Tap(f + 50, At(360, 798)) + $"{f + 60} text WWWWWWWWWWWWWWWW\n" + Tap(f + 70, At(360, 650))
+                   + Tap(f + 110, close);
+        var (output, png) = OpenFromLobby("long-name", ProfileBar, f, then, frames: 150);
+        Assert.Contains("inputName:WWWWWWWWWWWWWWWW", output);
+
+        // The bar's middle line from the avatar on: the name's dark letters, then the orange badge.
+        var (left, from) = At(108, 1128 - 10);
+        var (_, to) = At(0, 1044 + 10);
+        int lastLetter = -1, badge = int.MaxValue, rows = 0;
+        for (var y = from; y <= to; y++)
+        {
+            var inRow = false;
+            for (var x = left; x < png.Width / 2 + 100; x++)
+            {
+                var seen = png.At(x, y);
+                if (Png.Near(seen, "FF8A3D", 24)) badge = Math.Min(badge, x);
+                else if (Png.Near(seen, "6B3F16", 60) && x < badge) (lastLetter, inRow) = (Math.Max(lastLetter, x), true);
+            }
+            if (inRow) rows++;
+        }
+        Assert.True(lastLetter >= 0 && badge < int.MaxValue, $"no name ({lastLetter}) or no badge ({badge}) in the bar");
+        Assert.True(lastLetter < badge - 2, $"the name runs to {lastLetter}, into the badge at {badge}");
+        // Letters of at least 20 units on the 720-unit surface: capitals 9 window pixels tall here.
+        Assert.True(rows >= 9, $"the name is {rows} pixels tall");
+    }
+
     /// <summary>Puts players on leaderboard 3 of the backend database the program will serve from its data folder.</summary>
     private void Seed(params (string Name, string Country, double Score)[] players)
     {
