@@ -1,6 +1,60 @@
 #!/usr/bin/env bash
-# Builds everything and runs every test project. The window tests start their own Xvfb when no display is set.
+# Builds everything and runs every test project. The window tests run the program under Xvfb with Mesa's software
+# GL and send its sound to ALSA's null device; one preferences test uses strace. As root with apt-get the missing
+# system packages are installed, otherwise the script names them and stops before building.
 set -uo pipefail
 cd "$(dirname "$0")"
+
+# The X server, GL and X libraries the window opens with, ALSA for its sound, and strace for the preferences
+# test that sees the folder flushed after a save.
+packages=(xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
+  libasound2 libasound2-plugins alsa-utils strace)
+
+installed() {
+  if command -v dpkg-query >/dev/null 2>&1; then
+    [ "$(dpkg-query -W -f='${db:Status-Abbrev}' "$1" 2>/dev/null | head -c 2)" = "ii" ]
+  else
+    # Not a Debian system: look for what each package brings.
+    case "$1" in
+      xvfb) command -v Xvfb >/dev/null 2>&1 ;;
+      libgl1 | libglx-mesa0 | libgl1-mesa-dri) ldconfig -p 2>/dev/null | grep -q 'libGL\.so\.1' ;;
+      libasound2) ldconfig -p 2>/dev/null | grep -q 'libasound\.so\.2' ;;
+      strace) command -v strace >/dev/null 2>&1 ;;
+      *) true ;;
+    esac
+  fi
+}
+
+missing_packages() {
+  local p
+  for p in "${packages[@]}"; do installed "$p" || printf '%s ' "$p"; done
+}
+
+if ! command -v dotnet >/dev/null 2>&1; then
+  echo "test.sh: the .NET 10 SDK is needed (dotnet on PATH)." >&2
+  exit 1
+fi
+
+missing=$(missing_packages)
+if [ -n "$missing" ] && [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+  echo "test.sh: installing ${missing% }"
+  export DEBIAN_FRONTEND=noninteractive
+  apt-get update -qq >/dev/null 2>&1
+  # shellcheck disable=SC2086 # one word per package
+  apt-get install -y -qq --no-install-recommends $missing >/dev/null 2>&1
+  missing=$(missing_packages)
+fi
+if [ -n "$missing" ]; then
+  echo "test.sh: the tests need these packages: sudo apt-get install ${missing% }" >&2
+  exit 1
+fi
+
+# Sound goes to ALSA's null device: a configuration read after the system's and the user's own.
+alsa_null=$(mktemp "${TMPDIR:-/tmp}/quenzel-alsa.XXXXXX")
+trap 'rm -f "$alsa_null"' EXIT
+printf 'pcm.!default { type null }\n' >"$alsa_null"
+alsa_base=${ALSA_CONFIG_PATH:-/usr/share/alsa/alsa.conf}
+[ -f "${alsa_base%%:*}" ] && export ALSA_CONFIG_PATH="$alsa_base:$alsa_null"
+
 dotnet build Quenzel.slnx -c Release -nologo -v q || exit 1
 dotnet test Quenzel.slnx -c Release --no-build -nologo -v q

@@ -26,6 +26,8 @@ public class WireBenchmarks
         host = new HeadlessHost();
         host.OnMain(() => KalmoroSdk.Instance.Init(new KalmoroConfig { AppId = "quenzel", SdkHost = server.BaseUrl }));
         host.Run(() => UserManager.Instance.LoginUntilSuccess(), TimeSpan.FromSeconds(20), advanceTime: false);
+        // The host left its main-thread context on this thread; without frames it would hold every await.
+        SynchronizationContext.SetSynchronizationContext(null);
     }
 
     [GlobalCleanup(Targets = [nameof(LeaderboardGetOverLoopback)])]
@@ -42,8 +44,11 @@ public class WireBenchmarks
     [Benchmark]
     public string Decrypt() => AesManager.DecryptFromBase64(sealedText, Host);
 
+    /// <summary>
+    /// One signed-in request and its answer (target: at most 2 ms). Called off the main thread with no frames
+    /// pumped, so the figure is the wire's alone: seal, HTTP over loopback, the backend's work, open.
+    /// </summary>
     [Benchmark]
     public LeaderboardGetResponseApiModel? LeaderboardGetOverLoopback() =>
-        host!.Run(() => LeaderboardManager.Instance.Get(3, null, LeaderboardTimeType.AllTime, LeaderboardRankType.Global),
-            TimeSpan.FromSeconds(20), advanceTime: false);
+        LeaderboardManager.Instance.Get(3, null, LeaderboardTimeType.AllTime, LeaderboardRankType.Global).GetAwaiter().GetResult();
 }

@@ -12,23 +12,39 @@ public static class Program
     public static int Main(string[] args)
     {
         Hosting.GameAssemblies.EnsureLoaded();
-        return new DesktopCommandLine().Invoke(args, Run);
+        return new DesktopCommandLine().Invoke(args, options => Run(options));
     }
 
-    internal static int Run(DesktopOptions options)
+    /// <summary>Runs the program with the given options; <paramref name="attach"/> sees the host first (for the benchmarks).</summary>
+    internal static int Run(DesktopOptions options, Action<DesktopHost>? attach = null)
     {
         using var backend = new BackendStart(options.Backend, options.DataDirectory, options.BackendConfigPath);
         var standIns = new ServiceStandIns(options.Services);
         var requests = new AppRequests(options.Services.ShowAd, options.Services.RequestReview);
         var host = new DesktopHost(options);
-        // After the display check, so a machine without one starts nothing.
-        host.Starting += _ => GameLaunchSettings.Use(new GameLaunchSettings { BackendUrl = backend.Start(), StartLevel = options.Level });
-        host.EngineStarted += _ => standIns.BeforeFirstScene();
+        // After the display check, so a machine without one starts nothing. The backend starts while the window
+        // opens and the fonts load; the first scene waits for its URL.
+        Task<string?>? backendUrl = null;
+        host.Starting += _ => backendUrl = Task.Run(backend.Start);
+        host.EngineStarted += _ =>
+        {
+            GameLaunchSettings.Use(new GameLaunchSettings { BackendUrl = backendUrl?.GetAwaiter().GetResult(), StartLevel = options.Level });
+            standIns.BeforeFirstScene();
+        };
         host.FrameDrawn += (runtime, _) =>
         {
             standIns.AfterFrame(runtime);
             requests.AfterFrame(runtime);
         };
-        return host.Run();
+        attach?.Invoke(host);
+        try
+        {
+            return host.Run();
+        }
+        finally
+        {
+            // A window that never opened leaves the start running: let it end before the backend is disposed.
+            try { backendUrl?.Wait(); } catch (AggregateException) { }
+        }
     }
 }

@@ -125,7 +125,9 @@ public sealed class PopupWindowTests : IDisposable
     {
         const int f = SignedInFrame;
         var then = Tap(f + 30, At(578, 735)) + Tap(f + 50, At(360, 798)) + $"{f + 60} text Dana\n" + Tap(f + 70, At(360, 650));
-        var (output, png) = OpenFromLobby("rename", ProfileBar, f, then, frames: 110);
+        // The toast rises over the name field for 2.5 s after the answer, which comes after a varying wait: the
+        // shot is taken once it has gone.
+        var (output, png) = OpenFromLobby("rename", ProfileBar, f, then, frames: 70 + 60 + 150 + 20);
 
         Assert.Contains("inputName:Dana", output);
         // The backend took the name: the profile was drawn again after the change and the input has closed.

@@ -171,8 +171,10 @@ public class LeaderboardAndEventTests
         var task = KalmoroSdk.Instance.LogEvent("Dup", [new EventParameter("Level", 1), new EventParameter("Level", 2)]);
         host.Step(10);
 
+        // Attribution logs events of its own after the sign-in; only this one must not go out.
         Assert.IsType<ArgumentException>(task.Exception!.InnerException);
-        Assert.Equal(0, host.CountRequestsSent("/Event/Log"));
+        Assert.DoesNotContain(host.LogTexts, t => t.StartsWith("[ApiManager] - ApiRequest: /Event/Log ", StringComparison.Ordinal)
+            && t.Contains("\"Name\":\"Dup\"", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -186,11 +188,13 @@ public class LeaderboardAndEventTests
         Task.FromCanceled(new CancellationToken(true)).Begin();
         Task.CompletedTask.Begin();
         Task.FromException(new InvalidOperationException("boom")).Begin();
-        host.RunUntilDone(() => backend.To("/Event/Log").Count == 1, busy: () => false);
+        // Attribution logs events of its own after the sign-in: only the fault reports count.
+        List<string?> Reports() => backend.LoggedEvents().Where(e => e.Name == TaskExtensions.BeginExceptionEvent).Select(e => e.Message).ToList();
+        host.WaitFor(() => Reports().Count > 0);
+        host.Settle();
 
-        var report = WireJson.Deserialize<EventLogRequestApiModel>(backend.To("/Event/Log").Single().PlainText!)!;
-        Assert.Equal("BeginException", report.Name);
-        Assert.Contains("InvalidOperationException: boom", (string)WireJson.ParseObject(report.Message!)["Exception"]!);
+        var report = Assert.Single(Reports());
+        Assert.Contains("InvalidOperationException: boom", (string)WireJson.ParseObject(report!)["Exception"]!);
         Assert.Contains("[TaskExtensions] - AggregateException One or more errors occurred. (boom)", host.LogTexts);
         Assert.Contains("[TaskExtensions] - InvalidOperationException boom", host.LogTexts);
     }
@@ -211,7 +215,8 @@ public class LeaderboardAndEventTests
         var faultsBefore = Faults();
         var reportsBefore = host.CountRequestsSent("/Event/Log");
         Task.FromException(new InvalidOperationException("boom")).Begin();
-        host.RunUntilDone(() => Faults() == faultsBefore + 2, busy: () => false);
+        // The clock stands still while the report fails on the wire, so the next heartbeat (30 s on) stays out of it.
+        host.WaitFor(() => Faults() == faultsBefore + 2);
         host.RunSeconds(10);
 
         Assert.Contains(faultLine + " (boom)", host.LogTexts);

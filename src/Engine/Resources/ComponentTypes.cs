@@ -9,7 +9,8 @@ namespace Quenzel.Engine;
 public static class ComponentTypes
 {
     private static readonly object Gate = new();
-    private static Dictionary<string, List<Type>>? byName;
+    private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
+    private static readonly HashSet<Assembly> Scanned = [];
     private static int assemblyCount;
 
     /// <summary>The component class of that name; throws <see cref="KeyNotFoundException"/> with the reason otherwise.</summary>
@@ -28,23 +29,26 @@ public static class ComponentTypes
         {
             LoadReferencedAssemblies();
             var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-            if (byName is not null && assemblies.Length == assemblyCount) return byName;
-            var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+            if (assemblies.Length == assemblyCount) return ByName;
+            var engine = typeof(Component).Assembly;
+            var engineName = engine.GetName().Name;
+            // Each assembly is read once, and only one that can hold a component: the engine or one that
+            // references it. Reading every type of the framework's assemblies costs start-up time and memory.
             foreach (var asm in assemblies.OrderBy(a => a.FullName, StringComparer.Ordinal))
             {
-                if (asm.IsDynamic) continue;
+                if (asm.IsDynamic || !Scanned.Add(asm)) continue;
+                if (asm != engine && !asm.GetReferencedAssemblies().Any(r => r.Name == engineName)) continue;
                 foreach (var t in TypesOf(asm))
                 {
                     if (t.IsAbstract || t.IsGenericTypeDefinition || !t.IsSubclassOf(typeof(Component))) continue;
-                    Add(map, t.Name, t);
+                    Add(ByName, t.Name, t);
                     if (t.FullName is not { } full || full == t.Name) continue;
-                    Add(map, full, t);
-                    if (t.IsNested) Add(map, full.Replace('+', '.'), t);
+                    Add(ByName, full, t);
+                    if (t.IsNested) Add(ByName, full.Replace('+', '.'), t);
                 }
             }
-            byName = map;
             assemblyCount = assemblies.Length;
-            return map;
+            return ByName;
         }
     }
 

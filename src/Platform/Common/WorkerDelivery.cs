@@ -10,15 +10,20 @@ internal static class WorkerDelivery
 {
     private static int generation;
 
+    // The generation of the callback running on this thread: what it queues in turn belongs to the same engine.
+    [ThreadStatic]
+    private static int? running;
+
     static WorkerDelivery() => StaticReset.Register(() => Interlocked.Increment(ref generation));
 
     public static void Run(Action callback)
     {
-        var queuedIn = Volatile.Read(ref generation);
+        var queuedIn = running ?? Volatile.Read(ref generation);
         ThreadPool.QueueUserWorkItem(_ =>
         {
             if (Volatile.Read(ref generation) != queuedIn)
                 return;
+            running = queuedIn;
             try
             {
                 callback();
@@ -26,6 +31,10 @@ internal static class WorkerDelivery
             catch (Exception e)
             {
                 EngineLog.Error("A service callback failed on a worker thread: " + e);
+            }
+            finally
+            {
+                running = null;
             }
         });
     }

@@ -54,6 +54,9 @@ public sealed class PreferencesPermissionTests : IDisposable
         }
 
         var (code, lines) = RunProbeAsOtherUser(data, probed);
+        // The checks read the files back, and only root reads a file without read permission.
+        foreach (var f in Directory.GetFiles(data))
+            File.SetUnixFileMode(f, UnixFileMode.UserRead | UnixFileMode.UserWrite);
 
         Assert.Equal(0, code);
         Assert.Contains("quit", lines);

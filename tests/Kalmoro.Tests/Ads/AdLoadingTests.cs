@@ -13,7 +13,9 @@ public class AdLoadingTests
     public void Without_consent_the_network_never_starts_and_no_load_is_reported(ConsentScript consent, string? error)
     {
         using var s = new AdScenario(consent: consent);
-        s.Host.WaitFor(() => ConsentInformation.Updates == 1 && (consent == ConsentScript.UpdateError || ConsentInformation.FormsShown == 1));
+        // The consent answers come on worker threads: wait for the error they log, not only for the asking.
+        s.Host.WaitFor(() => ConsentInformation.Updates == 1 && (consent == ConsentScript.UpdateError || ConsentInformation.FormsShown == 1)
+            && (error == null || s.Host.Logs.Any(l => l.Level == LogLevel.Error && l.Text == error)));
         s.Host.RunSeconds(10);
 
         Assert.False(MobileAds.IsInitialized);

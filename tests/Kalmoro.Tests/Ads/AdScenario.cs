@@ -27,7 +27,9 @@ internal sealed class AdScenario : IDisposable
         beforeStart?.Invoke();
         Sdk.Start(Host, baseUrl);
         if (waitForNetwork && consent is ConsentScript.NotRequired or ConsentScript.FormAllows)
-            Host.WaitFor(() => MobileAds.IsInitialized);
+            // This library's own start of the network, not the network's flag: a callback of the test before
+            // may still be running on a worker thread and set that.
+            Host.WaitFor(() => Admob.adInitializedTask.IsCompleted);
     }
 
     public HeadlessHost Host { get; }

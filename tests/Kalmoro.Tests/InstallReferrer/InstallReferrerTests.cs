@@ -2,6 +2,7 @@ using Kalmoro.Tests.Startup;
 using Kalmoro.Tests.Support;
 using Newtonsoft.Json.Linq;
 using Quenzel.Engine;
+using Quenzel.LocalBackend;
 using Quenzel.Platform.AndroidHost;
 
 namespace Kalmoro.Tests.InstallReferrer;
@@ -29,12 +30,14 @@ public class InstallReferrerTests
         string? replayed = null;
         InstallReferrerManager.Instance.InstallReferrerUpdatedReplay += r => replayed = r;
         host.SignIn();
-        host.RunUntilDone(() => backend.To("/App/Config").Count == 2 && backend.To("/Event/Log").Count > 0, busy: () => true);
+        // Attribution may log an event of its own first: wait for this one.
+        bool IsReferrerEvent(ObservedRequest r) => r.PlainText?.Contains("\"Name\":\"InstallReferrer\"", StringComparison.Ordinal) == true;
+        host.RunUntilDone(() => backend.To("/App/Config").Count == 2 && backend.To("/Event/Log").Any(IsReferrerEvent), busy: () => true);
 
         var report = Assert.Single(backend.To(Report));
         Assert.Equal("utm_source=shop&utm_medium=banner", (string?)JObject.Parse(report.PlainText!)["Referrer"]);
         Assert.Equal(1, backend.Server.CountReports("install_referrers"));
-        var logged = Assert.Single(backend.To("/Event/Log"), r => r.PlainText!.Contains("\"Name\":\"InstallReferrer\"", StringComparison.Ordinal));
+        var logged = Assert.Single(backend.To("/Event/Log"), IsReferrerEvent);
         Assert.Equal("{\"Url\":\"utm_source=shop&utm_medium=banner\"}", (string?)JObject.Parse(logged.PlainText!)["Message"]);
         Assert.Equal("utm_source=shop&utm_medium=banner", replayed);
 
