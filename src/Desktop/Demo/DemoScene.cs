@@ -27,22 +27,22 @@ public static class DemoScene
         canvas.MatchWidthOrHeight = 0.5f;
         root.AddComponent<DemoQuitCounter>();
 
-        Stretch(new Node("Background", root)).AddComponent<Image>().Color = Background;
+        new Node("Background", root).Stretch().AddComponent<Image>().Color = Background;
 
-        var title = Place(new Node("Title", root), new Vector2(0.5f, 1f), new Vector2(480, 90), new Vector2(0, -90));
+        var title = new Node("Title", root).Place(new Vector2(0.5f, 1f), new Vector2(480, 90), new Vector2(0, -90));
         var titleLabel = title.AddComponent<Label>();
         titleLabel.Text = "Quenzel";
         titleLabel.FontSize = 72;
         titleLabel.Color = Color.White;
 
-        var subtitle = Place(new Node("Subtitle", root), new Vector2(0.5f, 1f), new Vector2(480, 40), new Vector2(0, -160));
+        var subtitle = new Node("Subtitle", root).Place(new Vector2(0.5f, 1f), new Vector2(480, 40), new Vector2(0, -160));
         var subtitleLabel = subtitle.AddComponent<Label>();
         subtitleLabel.Text = "Demo scene: Åland, Curaçao, Réunion";
         subtitleLabel.FontSize = 26;
         subtitleLabel.ShrinkToFit = true;
         subtitleLabel.Color = Color.FromBytes(0xC8, 0xD4, 0xF0);
 
-        var card = Place(new Node("Card", root), new Vector2(0.5f, 0.5f), new Vector2(440, 300), new Vector2(0, 90));
+        var card = new Node("Card", root).Place(new Vector2(0.5f, 0.5f), new Vector2(440, 300), new Vector2(0, 90));
         var cardImage = card.AddComponent<Image>();
         cardImage.Color = Card;
         cardImage.Shape = ShapeKind.RoundedRectangle;
@@ -51,28 +51,28 @@ public static class DemoScene
         Color[] dots = [Color.FromBytes(0xD6, 0x3B, 0x3B), Color.FromBytes(0xF2, 0xC1, 0x2E), Color.FromBytes(0x2E, 0x86, 0xD6)];
         for (var i = 0; i < dots.Length; i++)
         {
-            var dot = Place(new Node("Dot" + i, card), new Vector2(0.5f, 0.5f), new Vector2(80, 80), new Vector2(-120 + 120 * i, 60));
+            var dot = new Node("Dot" + i, card).Place(new Vector2(0.5f, 0.5f), new Vector2(80, 80), new Vector2(-120 + 120 * i, 60));
             var img = dot.AddComponent<Image>();
             img.Shape = ShapeKind.Circle;
             img.Color = dots[i];
         }
 
-        var diamond = Place(new Node("Diamond", card), new Vector2(0.5f, 0.5f), new Vector2(70, 70), new Vector2(-110, -70));
+        var diamond = new Node("Diamond", card).Place(new Vector2(0.5f, 0.5f), new Vector2(70, 70), new Vector2(-110, -70));
         diamond.Rotation = 45;
         diamond.AddComponent<Image>().Color = Color.FromBytes(0x7A, 0x4F, 0xC9);
 
-        var flag = Place(new Node("Flag", card), new Vector2(0.5f, 0.5f), new Vector2(150, 100), new Vector2(60, -70));
+        var flag = new Node("Flag", card).Place(new Vector2(0.5f, 0.5f), new Vector2(150, 100), new Vector2(60, -70));
         var flagImage = flag.AddComponent<Image>();
         flagImage.PreserveAspect = true;
         flagImage.Sprite = Resources.Load<Sprite>(FlagPath);
         if (flagImage.Sprite is null) flagImage.Color = Color.Gray;
 
-        var button = Place(new Node("Button", root), new Vector2(0.5f, 0.5f), new Vector2(320, 110), new Vector2(0, -200));
+        var button = new Node("Button", root).Place(new Vector2(0.5f, 0.5f), new Vector2(320, 110), new Vector2(0, -200));
         var buttonImage = button.AddComponent<Image>();
         buttonImage.Shape = ShapeKind.RoundedRectangle;
         buttonImage.CornerRadius = 55;
         buttonImage.Color = ButtonIdle;
-        var buttonLabel = Stretch(new Node("Label", button)).AddComponent<Label>();
+        var buttonLabel = new Node("Label", button).Stretch().AddComponent<Label>();
         buttonLabel.Text = "Tap me";
         buttonLabel.FontSize = 48;
         buttonLabel.Color = Color.White;
@@ -83,21 +83,4 @@ public static class DemoScene
         return root;
     }
 
-    private static Node Stretch(Node node)
-    {
-        node.AnchorMin = Vector2.Zero;
-        node.AnchorMax = Vector2.One;
-        node.SizeDelta = Vector2.Zero;
-        node.AnchoredPosition = Vector2.Zero;
-        return node;
-    }
-
-    private static Node Place(Node node, Vector2 anchor, Vector2 size, Vector2 position)
-    {
-        node.AnchorMin = anchor;
-        node.AnchorMax = anchor;
-        node.SizeDelta = size;
-        node.AnchoredPosition = position;
-        return node;
-    }
 }

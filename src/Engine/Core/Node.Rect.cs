@@ -233,4 +233,24 @@ public sealed partial class Node
         LocalScale = other.LocalScale;
         Rotation = other.Rotation;
     }
+
+    /// <summary>Fills the parent's rectangle; returns the node, for building trees in code.</summary>
+    public Node Stretch()
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        SizeDelta = Vector2.Zero;
+        AnchoredPosition = Vector2.Zero;
+        return this;
+    }
+
+    /// <summary>Pins the node to one anchor point with a size and an offset; returns the node.</summary>
+    public Node Place(Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        AnchorMin = anchor;
+        AnchorMax = anchor;
+        SizeDelta = size;
+        AnchoredPosition = position;
+        return this;
+    }
 }

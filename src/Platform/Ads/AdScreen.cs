@@ -62,7 +62,7 @@ public sealed class AdScreen : Component
         fill.CornerRadius = track.CornerRadius;
         screen.progress = fill.Node;
         screen.progress.AnchorMin = Vector2.Zero;
-        screen.progress.AnchorMax = Vector2.UnitY;
+        screen.progress.AnchorMax = new Vector2(0, 1);
 
         screen.close = card.AddButton("Close", "Close", new Vector2(360, 100), new Vector2(0, -300), ServiceCard.Ink, screen.OnClose);
         screen.closeLabel = screen.close.Node.GetComponentInChildren<Label>(includeInactive: true)!;

@@ -27,8 +27,8 @@ internal sealed class ServiceCard
         Root.SetActive(false);
 
         // The backdrop catches every press, so nothing under the card is touched.
-        Stretch(new Node("Backdrop", Root)).AddComponent<Image>().Color = backdrop;
-        Panel = Place(new Node("Panel", Root), new Vector2(0.5f, 0.5f), panelSize, Vector2.Zero);
+        new Node("Backdrop", Root).Stretch().AddComponent<Image>().Color = backdrop;
+        Panel = new Node("Panel", Root).Place(new Vector2(0.5f, 0.5f), panelSize, Vector2.Zero);
         var image = Panel.AddComponent<Image>();
         image.Color = panel;
         image.Shape = ShapeKind.RoundedRectangle;
@@ -65,7 +65,7 @@ internal sealed class ServiceCard
 
     public Label AddLabel(string name, string text, float fontSize, Vector2 size, Vector2 position, Color color)
     {
-        var label = Place(new Node(name, Panel), new Vector2(0.5f, 0.5f), size, position).AddComponent<Label>();
+        var label = new Node(name, Panel).Place(new Vector2(0.5f, 0.5f), size, position).AddComponent<Label>();
         label.Text = text;
         label.FontSize = fontSize;
         label.Color = color;
@@ -77,7 +77,7 @@ internal sealed class ServiceCard
     /// <summary>A plain shape on the panel (or on <paramref name="parent"/>), drawn under what is added after it.</summary>
     public Image AddImage(string name, Vector2 size, Vector2 position, Color color, ShapeKind shape, Node? parent = null)
     {
-        var image = Place(new Node(name, parent ?? Panel), new Vector2(0.5f, 0.5f), size, position).AddComponent<Image>();
+        var image = new Node(name, parent ?? Panel).Place(new Vector2(0.5f, 0.5f), size, position).AddComponent<Image>();
         image.Color = color;
         image.Shape = shape;
         image.CornerRadius = Math.Min(size.X, size.Y) / 2;
@@ -87,13 +87,13 @@ internal sealed class ServiceCard
 
     public Button AddButton(string name, string text, Vector2 size, Vector2 position, Color color, Action onClick)
     {
-        var node = Place(new Node(name, Panel), new Vector2(0.5f, 0.5f), size, position);
+        var node = new Node(name, Panel).Place(new Vector2(0.5f, 0.5f), size, position);
         var image = node.AddComponent<Image>();
         image.Color = color;
         image.Shape = ShapeKind.RoundedRectangle;
         image.CornerRadius = size.Y / 2;
         // Inset by half the button's height each side, so a long text keeps clear of the rounded ends.
-        var labelNode = Stretch(new Node("Label", node));
+        var labelNode = new Node("Label", node).Stretch();
         labelNode.SizeDelta = new Vector2(-size.Y / 2, 0);
         var label = labelNode.AddComponent<Label>();
         label.Text = text;
@@ -106,21 +106,4 @@ internal sealed class ServiceCard
         return button;
     }
 
-    private static Node Stretch(Node node)
-    {
-        node.AnchorMin = Vector2.Zero;
-        node.AnchorMax = Vector2.One;
-        node.SizeDelta = Vector2.Zero;
-        node.AnchoredPosition = Vector2.Zero;
-        return node;
-    }
-
-    private static Node Place(Node node, Vector2 anchor, Vector2 size, Vector2 position)
-    {
-        node.AnchorMin = anchor;
-        node.AnchorMax = anchor;
-        node.SizeDelta = size;
-        node.AnchoredPosition = position;
-        return node;
-    }
 }

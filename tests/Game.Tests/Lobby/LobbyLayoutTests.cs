@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quenzel.Engine;
+using Quenzel.Game.Tests.Support;
 
 namespace Quenzel.Game.Tests.Lobby;
 
@@ -10,7 +11,6 @@ namespace Quenzel.Game.Tests.Lobby;
 /// </summary>
 public class LobbyLayoutTests
 {
-    private const float Tolerance = 0.01f;
 
     // Wider than the game font's widest capitals and digits, so a text that fits here fits on screen.
     private const float EmPerChar = 0.64f;
@@ -55,17 +55,17 @@ public class LobbyLayoutTests
     {
         using var lobby = Lobby(width, height);
         var root = lobby.Lobby.Node;
-        var rects = Parts.ToDictionary(p => p, p => RectIn(lobby.Find(p), root));
+        var rects = Parts.ToDictionary(p => p, p => Layout.RectIn(lobby.Find(p), root));
         var faults = new List<string>();
 
         foreach (var (a, ra) in rects)
         {
-            if (!Inside(ra, root.Rect)) faults.Add($"{a} {Show(ra)} leaves the screen {Show(root.Rect)}");
+            if (!Layout.Inside(ra, root.Rect)) faults.Add($"{a} {Layout.Show(ra)} leaves the screen {Layout.Show(root.Rect)}");
             foreach (var (b, rb) in rects)
             {
                 // A pill's icon and countdown stand out of their own pill.
                 if (string.CompareOrdinal(a, b) >= 0 || a.StartsWith(b + "/", StringComparison.Ordinal) || b.StartsWith(a + "/", StringComparison.Ordinal)) continue;
-                if (Overlap(ra, rb)) faults.Add($"{a} {Show(ra)} overlaps {b} {Show(rb)}");
+                if (Layout.Overlap(ra, rb)) faults.Add($"{a} {Layout.Show(ra)} overlaps {b} {Layout.Show(rb)}");
             }
         }
 
@@ -84,7 +84,7 @@ public class LobbyLayoutTests
             var box = label.Node.Rect;
             var size = label.ShrinkToFit ? label.MinFontSize : label.FontSize;
             var textWidth = label.Text.Length * size * EmPerChar;
-            if (textWidth > box.Width + Tolerance || size > box.Height + Tolerance)
+            if (textWidth > box.Width + Layout.Tolerance || size > box.Height + Layout.Tolerance)
                 faults.Add($"\"{label.Text}\" at {size:0.#} in {label.Node} needs {textWidth:0.#} x {size:0.#}, its box is {box.Width:0.#} x {box.Height:0.#}");
             if (label.ShrinkToFit && label.Text.Length * label.FontSize * EmPerChar > box.Width && label.MinFontSize < 12)
                 faults.Add($"\"{label.Text}\" in {label.Node} would shrink below a readable size");
@@ -94,25 +94,4 @@ public class LobbyLayoutTests
         Assert.Contains(lobby.Lobby.Node.GetComponentsInChildren<Label>(), l => l.Text == "LEVEL 319");
         Assert.True(faults.Count == 0, $"on {width} x {height}:\n" + string.Join("\n", faults));
     }
-
-    /// <summary>The node's rectangle as the bounding box of its corners in <paramref name="space"/>.</summary>
-    private static RectF RectIn(Node node, Node space)
-    {
-        var r = node.Rect;
-        var corners = new[] { r.Min, new Vector2(r.XMax, r.YMin), r.Max, new Vector2(r.XMin, r.YMax) }
-            .Select(c => node.TransformPointTo(c, space)).ToList();
-        return RectF.FromMinMax(
-            new Vector2(corners.Min(c => c.X), corners.Min(c => c.Y)),
-            new Vector2(corners.Max(c => c.X), corners.Max(c => c.Y)));
-    }
-
-    private static string Show(RectF r) =>
-        string.Create(CultureInfo.InvariantCulture, $"[{r.XMin:0.#}, {r.YMin:0.#} .. {r.XMax:0.#}, {r.YMax:0.#}]");
-
-    private static bool Inside(RectF inner, RectF outer) =>
-        inner.XMin >= outer.XMin - Tolerance && inner.XMax <= outer.XMax + Tolerance
-        && inner.YMin >= outer.YMin - Tolerance && inner.YMax <= outer.YMax + Tolerance;
-
-    private static bool Overlap(RectF a, RectF b) =>
-        a.XMin < b.XMax - Tolerance && b.XMin < a.XMax - Tolerance && a.YMin < b.YMax - Tolerance && b.YMin < a.YMax - Tolerance;
 }
