@@ -130,7 +130,7 @@ public sealed class DesktopHost
             EngineStarted?.Invoke(runtime);
             if (!LoadFirstScene(runtime)) return exit = ExitError;
             FirstSceneLoaded?.Invoke(runtime);
-            RunFrames(runtime, renderer);
+            RunFrames(runtime, script);
             runtime.Quit();
             Stopping?.Invoke(runtime);
         }
@@ -149,7 +149,7 @@ public sealed class DesktopHost
         return exit;
     }
 
-    private void RunFrames(EngineRuntime runtime, RaylibRenderer renderer)
+    private void RunFrames(EngineRuntime runtime, InputScript? script)
     {
         var pacer = new FramePacer(Time.Provider);
         var appState = new AppStateTracker();
@@ -166,6 +166,7 @@ public sealed class DesktopHost
             FramesDrawn++;
             var last = Options.Frames is { } n && FramesDrawn >= n;
             if (Options.ScreenshotPath is { } shot && (last || captureEveryFrame)) Screenshot.Save(shot);
+            foreach (var scripted in script?.ScreenshotsAt(FramesDrawn) ?? []) Screenshot.Save(scripted);
             Raylib.EndDrawing();
             if (FramesDrawn == 1) LogFirstFrame(started);
             FrameDrawn?.Invoke(runtime, FramesDrawn);

@@ -12,6 +12,7 @@ public enum ScriptAction
     Key,
     Text,
     Scroll,
+    Screenshot,
 }
 
 /// <summary>One scripted input: at frame <see cref="Frame"/> (counted from 1), in window pixels from the top-left.</summary>
@@ -28,6 +29,7 @@ public readonly record struct ScriptEvent(int Frame, ScriptAction Action, Vector
 /// 40 key Enter          any engine Key name: Backspace, Delete, Left, Right, Home, End, Enter, Escape, Tab
 /// 41 text hello world   typed characters (the rest of the line)
 /// 50 scroll -1          mouse wheel steps
+/// 60 screenshot a.png   a PNG of what frame 60 draws (the rest of the line is the path)
 /// </code>
 /// </summary>
 public sealed class InputScript
@@ -38,6 +40,10 @@ public sealed class InputScript
 
     /// <summary>The last frame with an event.</summary>
     public int LastFrame => Events.Count == 0 ? 0 : Events.Max(e => e.Frame);
+
+    /// <summary>The paths of the screenshots asked for at frame <paramref name="frame"/>.</summary>
+    public IEnumerable<string> ScreenshotsAt(int frame) =>
+        Events.Where(e => e.Frame == frame && e.Action == ScriptAction.Screenshot).Select(e => e.Text!);
 
     public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
 
@@ -83,17 +89,25 @@ public sealed class InputScript
                     throw new FormatException($"unknown key \"{rest.Trim()}\".");
                 return new ScriptEvent(frame, ScriptAction.Key, Key: key);
             case "text":
-                // Everything after the action, as written (one separating space dropped).
-                var at = line.IndexOf(parts[1], StringComparison.Ordinal) + parts[1].Length;
-                var typed = at < line.Length ? line[(at + 1)..] : "";
-                return new ScriptEvent(frame, ScriptAction.Text, Text: typed);
+                return new ScriptEvent(frame, ScriptAction.Text, Text: RestOfLine(line, parts[1]));
+            case "screenshot":
+                var path = RestOfLine(line, parts[1]).Trim();
+                if (path.Length == 0) throw new FormatException("expected a file path after \"screenshot\".");
+                return new ScriptEvent(frame, ScriptAction.Screenshot, Text: path);
             case "scroll":
                 if (!float.TryParse(rest.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var amount))
                     throw new FormatException($"\"{rest.Trim()}\" is not a scroll amount.");
                 return new ScriptEvent(frame, ScriptAction.Scroll, Amount: amount);
             default:
-                throw new FormatException($"unknown action \"{parts[1]}\" (press, move, release, key, text, scroll).");
+                throw new FormatException($"unknown action \"{parts[1]}\" (press, move, release, key, text, scroll, screenshot).");
         }
+    }
+
+    // Everything after the action, as written (one separating space dropped).
+    private static string RestOfLine(string line, string action)
+    {
+        var at = line.IndexOf(action, StringComparison.Ordinal) + action.Length;
+        return at < line.Length ? line[(at + 1)..] : "";
     }
 
     private static Vector2? ParsePoint(string text, bool required)

@@ -114,7 +114,7 @@ public sealed class DesktopCommandLine
     private readonly Option<string?> inputScript = new("--input-script")
     {
         Description = "Play scripted pointer and key input from FILE: lines of \"FRAME press|move|release X Y\", "
-                      + "\"FRAME key NAME\", \"FRAME text TEXT\" or \"FRAME scroll AMOUNT\"; frames count from 1, X and Y are window pixels from the top-left.",
+                      + "\"FRAME key NAME\", \"FRAME text TEXT\", \"FRAME scroll AMOUNT\" or \"FRAME screenshot PATH\"; frames count from 1, X and Y are window pixels from the top-left.",
         HelpName = "FILE",
     };
 

@@ -17,6 +17,7 @@ public sealed class InputTests
             11 key enter
             11 text héllo  world
             13 scroll -1.5
+            14 screenshot shots/a b.png
             """);
         Assert.Equal(
         [
@@ -26,8 +27,11 @@ public sealed class InputTests
             new ScriptEvent(11, ScriptAction.Text, Text: "héllo  world"),
             new ScriptEvent(12, ScriptAction.Release),
             new ScriptEvent(13, ScriptAction.Scroll, Amount: -1.5f),
+            new ScriptEvent(14, ScriptAction.Screenshot, Text: "shots/a b.png"),
         ], script.Events);
-        Assert.Equal(13, script.LastFrame);
+        Assert.Equal(14, script.LastFrame);
+        Assert.Equal(["shots/a b.png"], script.ScreenshotsAt(14));
+        Assert.Empty(script.ScreenshotsAt(13));
     }
 
     [Theory]
@@ -38,6 +42,7 @@ public sealed class InputTests
     [InlineData("5 key Shift", "unknown key")]
     [InlineData("5 key None", "unknown key")]
     [InlineData("5 scroll up", "scroll amount")]
+    [InlineData("5 screenshot ", "file path")]
     public void BadLinesNameTheProblem(string line, string message)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse("# header\n" + line));
