@@ -54,10 +54,7 @@ public partial class SceneBattle : Component
 
     public override void SetUp()
     {
-        var canvas = GetComponent<Canvas>();
-        if (canvas is null) return;
-        var size = Node.Size;
-        canvas.MatchWidthOrHeight = size.Y > 0 && size.X / size.Y < 0.5625f ? 0f : 1f;
+        ScreenFit.Apply(this);
     }
 
     public override void Start() => GameReload();

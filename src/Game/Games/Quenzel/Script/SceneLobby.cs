@@ -145,10 +145,7 @@ public class SceneLobby : Component
     // Match the reference width on screens narrower than 9:16, else the height (the battle uses the same rule).
     private void FitScreen()
     {
-        var canvas = GetComponent<Canvas>();
-        if (canvas is null) return;
-        var size = Node.Size;
-        canvas.MatchWidthOrHeight = size.Y > 0 && size.X / size.Y < 0.5625f ? 0f : 1f;
+        ScreenFit.Apply(this);
     }
 
     private void OnPlay()

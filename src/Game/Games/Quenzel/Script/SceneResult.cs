@@ -29,10 +29,7 @@ public class SceneResult : Component
     /// <summary>Matches the reference width on screens narrower than 9:16, else the reference height.</summary>
     public override void SetUp()
     {
-        var canvas = GetComponent<Canvas>();
-        if (canvas is null) return;
-        var size = Node.Size;
-        canvas.MatchWidthOrHeight = size.Y > 0 && size.X / size.Y < 0.5625f ? 0f : 1f;
+        ScreenFit.Apply(this);
     }
 
     public override void Start()
