@@ -37,11 +37,8 @@ public sealed class AdWindowTests : IDisposable
             File.WriteAllText(file, script);
             args.AddRange(["--input-script", file]);
         }
-        using var p = DesktopProcess.Start(display.Name, [.. args]);
-        var code = p.WaitForExit(TimeSpan.FromMinutes(2));
-        Assert.True(code == 0, $"exit {code}\n{p.Output}\n{p.Errors}");
-        Assert.Empty(ProgramLog.Errors(p.Output + p.Errors));
-        return (p.Output, dataDir);
+        var output = DesktopProcess.RunWithoutErrors(TimeSpan.FromMinutes(2), display.Name, [.. args]);
+        return (output, dataDir);
     }
 
     private Png Shot(string name) => Png.Load(Path.Combine(folder.Path, name + ".png"));

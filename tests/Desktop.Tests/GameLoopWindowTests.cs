@@ -89,12 +89,9 @@ public sealed class GameLoopWindowTests : IDisposable
     {
         var file = Path.Combine(folder.Path, Path.GetFileName(dataDir) + ".txt");
         File.WriteAllText(file, script.ToString());
-        using var p = DesktopProcess.Start(display.Name,
+        var output = DesktopProcess.RunWithoutErrors(TimeSpan.FromMinutes(3), display.Name,
             ["--data-dir", dataDir, "--frames", frames.ToString(), "--input-script", file, .. extra]);
-        var code = p.WaitForExit(TimeSpan.FromMinutes(3));
-        Assert.True(code == 0, $"exit {code}\n{p.Output}\n{p.Errors}");
-        Assert.Empty(ProgramLog.Errors(p.Output + p.Errors));
-        return p.Output;
+        return output;
     }
 
     private static void AssertNear(Png png, (int X, int Y) at, string hex, string what, int tolerance = 24) =>

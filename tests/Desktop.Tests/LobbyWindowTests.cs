@@ -59,11 +59,8 @@ public sealed class LobbyWindowTests : IDisposable
             File.WriteAllText(file, script);
             args.AddRange(["--input-script", file]);
         }
-        using var p = DesktopProcess.Start(display.Name, [.. args]);
-        var code = p.WaitForExit(TimeSpan.FromMinutes(2));
-        Assert.True(code == 0, $"exit {code}\n{p.Output}\n{p.Errors}");
-        Assert.Empty(ProgramLog.Errors(p.Output + p.Errors));
-        return (p.Output, Png.Load(shot));
+        var output = DesktopProcess.RunWithoutErrors(TimeSpan.FromMinutes(2), display.Name, [.. args]);
+        return (output, Png.Load(shot));
     }
 
     private static void AssertNear(Png png, (int X, int Y) at, string hex, string what, int tolerance = 30) =>

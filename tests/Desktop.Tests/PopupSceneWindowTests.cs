@@ -55,11 +55,8 @@ public sealed class PopupSceneWindowTests : IDisposable
         var shot = Path.Combine(folder.Path, name + ".png");
         var scriptFile = Path.Combine(folder.Path, name + ".txt");
         File.WriteAllText(scriptFile, "# presses inside the pop-up\n" + script);
-        using var p = DesktopProcess.Start(display.Name, "--scene", SceneOf(templatePath), "--data-dir", Path.Combine(folder.Path, "data"),
+        DesktopProcess.RunWithoutErrors(TimeSpan.FromMinutes(2), display.Name, "--scene", SceneOf(templatePath), "--data-dir", Path.Combine(folder.Path, "data"),
             "--backend", "none", "--size", "540x960", "--frames", "60", "--input-script", scriptFile, "--screenshot", shot);
-        var code = p.WaitForExit(TimeSpan.FromMinutes(2));
-        Assert.True(code == 0, $"exit {code}\n{p.Output}\n{p.Errors}");
-        Assert.Empty(ProgramLog.Errors(p.Output + p.Errors));
         return Png.Load(shot);
     }
 

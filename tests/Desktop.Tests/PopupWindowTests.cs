@@ -42,12 +42,9 @@ public sealed class PopupWindowTests : IDisposable
         var shot = Path.Combine(folder.Path, name + ".png");
         var script = Path.Combine(folder.Path, name + ".txt");
         File.WriteAllText(script, "# press the lobby's button, then what the test does in the pop-up\n" + Tap(clickFrame, button) + then);
-        using var p = DesktopProcess.Start(display.Name, "--data-dir", DataDir, "--size", "540x960", "--frames", (clickFrame + frames).ToString(),
+        var output = DesktopProcess.RunWithoutErrors(TimeSpan.FromMinutes(2), display.Name, "--data-dir", DataDir, "--size", "540x960", "--frames", (clickFrame + frames).ToString(),
             "--input-script", script, "--screenshot", shot);
-        var code = p.WaitForExit(TimeSpan.FromMinutes(2));
-        Assert.True(code == 0, $"exit {code}\n{p.Output}\n{p.Errors}");
-        Assert.Empty(ProgramLog.Errors(p.Output + p.Errors));
-        return (p.Output, Png.Load(shot));
+        return (output, Png.Load(shot));
     }
 
     private static void Expect(Png png, string what, (int X, int Y) point, string hex)

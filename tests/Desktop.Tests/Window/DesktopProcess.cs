@@ -94,6 +94,16 @@ public sealed class DesktopProcess : IDisposable
         return (code, p.Output, p.Errors);
     }
 
+    /// <summary>Runs the program to its end and fails the test unless it exits 0 without error lines; returns its output.</summary>
+    public static string RunWithoutErrors(TimeSpan timeout, string? display, params string[] args)
+    {
+        using var p = Start(display, args);
+        var code = p.WaitForExit(timeout);
+        Assert.True(code == 0, $"exit {code}\n{p.Output}\n{p.Errors}");
+        Assert.Empty(ProgramLog.Errors(p.Output + p.Errors));
+        return p.Output;
+    }
+
     public void Dispose()
     {
         if (!process.HasExited) process.Kill(entireProcessTree: true);
