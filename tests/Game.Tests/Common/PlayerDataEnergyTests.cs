@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quenzel.Engine;
 using Quenzel.Game.Tests.Support;
 
@@ -76,7 +77,9 @@ public class PlayerDataEnergyTests
     [InlineData(9, 300, 10, null)]
     [InlineData(5, 1000, 8, 900)]
     [InlineData(5, 4000, 10, null)]
-    [InlineData(5, -10, 5, 0)]
+    // A start ahead of the clock (the clock went back) begins the period again now.
+    [InlineData(5, -10, 5, -10)]
+    [InlineData(5, -7200, 5, -7200)]
     [InlineData(0, 3000, 10, null)]
     [InlineData(3, 650, 5, 600)]
     public void RegenGrantsWholePeriodsAndMovesStart(int energy, int elapsed, int expected, int? startMovedBy)
@@ -94,6 +97,62 @@ public class PlayerDataEnergyTests
         if (startMovedBy is null) Assert.False(Prefs.HasKey(Key));
         else Assert.Equal(GameHost.RecoverText(start.AddSeconds(startMovedBy.Value)), Prefs.GetString(Key));
     }
+
+    // Two minutes into a period at energy 5, the local clock changes. Moved back, the stored start lies ahead and
+    // the period begins again: the next point comes one period after the change, and the one after a period later.
+    // Moved a year forward, every point due comes at once.
+    [Theory]
+    [InlineData("daylight saving ends: an hour back", 5)]
+    [InlineData("the date set back a day", 5)]
+    [InlineData("the time zone from UTC+14 to UTC-12", 5)]
+    [InlineData("the date set a year forward", 10)]
+    public void WhenTheClockMovesTheNextPointComesWithinOnePeriod(string change, int energyAtOnce)
+    {
+        // At 01:00 UTC on Sunday 25 October 2026 the summer zone goes from UTC+2 back to UTC+1.
+        var summer = change.StartsWith("daylight", StringComparison.Ordinal);
+        using var game = new GameHost(start: summer ? new DateTimeOffset(2026, 10, 25, 0, 57, 0, TimeSpan.Zero) : null);
+        var clock = game.Host.Clock;
+        clock.SetLocalTimeZone(summer ? SummerTimeZone : change.Contains("UTC+14", StringComparison.Ordinal) ? Zone(14) : TimeZoneInfo.Utc);
+        var player = Player;
+        player.addPower(-5);
+        game.Host.RunSeconds(120);
+        var before = game.LocalNow;
+
+        switch (change)
+        {
+            case "daylight saving ends: an hour back": game.Host.RunSeconds(61); break;
+            case "the date set back a day": clock.AdjustTime(clock.GetUtcNow().AddDays(-1)); break;
+            case "the time zone from UTC+14 to UTC-12": clock.SetLocalTimeZone(Zone(-12)); break;
+            case "the date set a year forward": clock.AdjustTime(clock.GetUtcNow().AddDays(365)); break;
+        }
+        Assert.True(energyAtOnce == PlayerData.MAX_POWER ? game.LocalNow > before.AddDays(364) : game.LocalNow < before);
+        var changedAt = game.Host.Runtime.Clock.RealTime;
+
+        game.Host.RunSeconds(1);
+        Assert.Equal(energyAtOnce, player.getPower());
+        if (energyAtOnce == PlayerData.MAX_POWER)
+        {
+            Assert.False(Prefs.HasKey(Key));
+            return;
+        }
+
+        game.Host.RunUntil(() => player.getPower() == 6, 310);
+        Assert.InRange(game.Host.Runtime.Clock.RealTime - changedAt, 298.5, 301);
+        var first = game.Host.Runtime.Clock.RealTime;
+        game.Host.RunUntil(() => player.getPower() == 7, 310);
+        Assert.InRange(game.Host.Runtime.Clock.RealTime - first, 299.4, 300.6);
+    }
+
+    private static TimeZoneInfo Zone(int hours) =>
+        TimeZoneInfo.CreateCustomTimeZone("UTC" + hours.ToString("+0;-0", CultureInfo.InvariantCulture), TimeSpan.FromHours(hours), "", "");
+
+    // UTC+1, and UTC+2 from the last Sunday of March at 02:00 to the last Sunday of October at 03:00.
+    private static readonly TimeZoneInfo SummerTimeZone = TimeZoneInfo.CreateCustomTimeZone("Test/Summer", TimeSpan.FromHours(1), "", "", "",
+    [
+        TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(DateTime.MinValue.Date, DateTime.MaxValue.Date, TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 5, DayOfWeek.Sunday),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 5, DayOfWeek.Sunday)),
+    ]);
 
     [Fact]
     public void PeriodThatRanWhileClosedIsGrantedAfterRestart()

@@ -46,7 +46,15 @@ public partial class PlayerData
         if (p >= MAX_POWER) return false;
         var start = GetStartPowerRecoverTime();
         if (start is null) return false;
-        var n = Math.Floor((Time.Now - start.Value).TotalSeconds / POWER_RECOVER_TIME);
+        var now = Time.Now;
+        if (start.Value > now)
+        {
+            // The clock went back (daylight saving, a new time zone, the date set back): the stored local start
+            // lies ahead, so the period begins again now rather than waiting until the clock passes it.
+            SetStartPowerRecoverTime(now);
+            return false;
+        }
+        var n = Math.Floor((now - start.Value).TotalSeconds / POWER_RECOVER_TIME);
         var d = Math.Min(n, MAX_POWER - p);
         if (d < 1) return false;
         addPower((int)d);
