@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quenzel.Engine;
 using Quenzel.Game.Tests.Support;
 
@@ -112,7 +111,7 @@ public class PlayerDataEnergyTests
         var summer = change.StartsWith("daylight", StringComparison.Ordinal);
         using var game = new GameHost(start: summer ? new DateTimeOffset(2026, 10, 25, 0, 57, 0, TimeSpan.Zero) : null);
         var clock = game.Host.Clock;
-        clock.SetLocalTimeZone(summer ? SummerTimeZone : change.Contains("UTC+14", StringComparison.Ordinal) ? Zone(14) : TimeZoneInfo.Utc);
+        clock.SetLocalTimeZone(summer ? TimeZones.Summer : change.Contains("UTC+14", StringComparison.Ordinal) ? TimeZones.Fixed(14) : TimeZoneInfo.Utc);
         var player = Player;
         player.addPower(-5);
         game.Host.RunSeconds(120);
@@ -122,7 +121,7 @@ public class PlayerDataEnergyTests
         {
             case "daylight saving ends: an hour back": game.Host.RunSeconds(61); break;
             case "the date set back a day": clock.AdjustTime(clock.GetUtcNow().AddDays(-1)); break;
-            case "the time zone from UTC+14 to UTC-12": clock.SetLocalTimeZone(Zone(-12)); break;
+            case "the time zone from UTC+14 to UTC-12": clock.SetLocalTimeZone(TimeZones.Fixed(-12)); break;
             case "the date set a year forward": clock.AdjustTime(clock.GetUtcNow().AddDays(365)); break;
         }
         Assert.True(energyAtOnce == PlayerData.MAX_POWER ? game.LocalNow > before.AddDays(364) : game.LocalNow < before);
@@ -142,17 +141,6 @@ public class PlayerDataEnergyTests
         game.Host.RunUntil(() => player.getPower() == 7, 310);
         Assert.InRange(game.Host.Runtime.Clock.RealTime - first, 299.4, 300.6);
     }
-
-    private static TimeZoneInfo Zone(int hours) =>
-        TimeZoneInfo.CreateCustomTimeZone("UTC" + hours.ToString("+0;-0", CultureInfo.InvariantCulture), TimeSpan.FromHours(hours), "", "");
-
-    // UTC+1, and UTC+2 from the last Sunday of March at 02:00 to the last Sunday of October at 03:00.
-    private static readonly TimeZoneInfo SummerTimeZone = TimeZoneInfo.CreateCustomTimeZone("Test/Summer", TimeSpan.FromHours(1), "", "", "",
-    [
-        TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(DateTime.MinValue.Date, DateTime.MaxValue.Date, TimeSpan.FromHours(1),
-            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 5, DayOfWeek.Sunday),
-            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 5, DayOfWeek.Sunday)),
-    ]);
 
     [Fact]
     public void PeriodThatRanWhileClosedIsGrantedAfterRestart()

@@ -7,9 +7,9 @@ namespace Quenzel.Game.Tests.Popups;
 /// <summary>A headless game on a scene with a "Canvas", for opening the pop-ups and pressing their controls.</summary>
 internal sealed class PopupStage : IDisposable
 {
-    public PopupStage(DateTimeOffset? start = null)
+    public PopupStage(DateTimeOffset? start = null, string? dataDir = null)
     {
-        Game = new GameHost(start: start);
+        Game = new GameHost(dataDir, start);
         Game.ChangeScene();
     }
 

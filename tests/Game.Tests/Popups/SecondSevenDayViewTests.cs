@@ -108,6 +108,23 @@ public class SecondSevenDayViewTests
     }
 
     [Fact]
+    public void A_tile_claimed_today_stays_claimed_when_the_date_is_set_back()
+    {
+        using var stage = new PopupStage(Day(100));
+        var view = Shown(stage);
+        stage.Click(view.Tiles[0].node!);
+        Assert.Equal(20, stage.Player.getPower());
+
+        stage.Host.Clock.AdjustTime(stage.Host.Clock.GetUtcNow().AddDays(-1));
+        view.Show();
+        stage.Host.Step();
+        foreach (var tile in view.Tiles) stage.Click(tile.node!);
+
+        Assert.Equal("v------", Marks(view));
+        Assert.Equal(20, stage.Player.getPower());
+    }
+
+    [Fact]
     public void The_backdrop_and_the_close_button_hide_it_with_the_click_sound_and_log_line()
     {
         using var stage = new PopupStage(Day(100));

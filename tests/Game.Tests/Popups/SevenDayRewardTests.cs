@@ -1,4 +1,6 @@
+using System.Globalization;
 using Quenzel.Engine;
+using Quenzel.Game.Tests.Support;
 
 namespace Quenzel.Game.Tests.Popups;
 
@@ -147,5 +149,59 @@ public class SevenDayRewardTests
         Claimed(2, 100);
 
         Assert.Equal("vvv----", Marks(stage.Open<View7DaysLogin>(View7DaysLogin.path)));
+    }
+
+    // Day 3 claimed on 10 April 2026 (day 100) at 00:30 UTC after Day 2 on the day before; then the clock moves.
+    // A day on or before the last claim's date is that claim's day; a year on, the sequence starts again.
+    [Theory]
+    [InlineData("an hour back, to the evening before", "vvv----")]
+    [InlineData("the date set back a day", "vvv----")]
+    [InlineData("the date set back a week", "vvv----")]
+    [InlineData("the time zone from UTC+14 to UTC-12", "vvv----")]
+    [InlineData("the next day", "vvv+---")]
+    [InlineData("the date set a year forward", "+------")]
+    public void When_the_clock_moves_a_claimed_day_is_never_claimed_again(string change, string marks)
+    {
+        using var stage = new PopupStage(Day(2026, 100, 0, 30));
+        var clock = stage.Host.Clock;
+        if (change.Contains("UTC+14", StringComparison.Ordinal)) clock.SetLocalTimeZone(TimeZones.Fixed(14));
+        Claimed(1, stage.Game.LocalNow.DayOfYear - 1);
+        var view = stage.Open<View7DaysLogin>(View7DaysLogin.path);
+        ClaimRow(stage, view, 2);
+        Assert.Equal(stage.Game.LocalNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), Prefs.GetString(Day7Progress.DateKey));
+        var power = stage.Player.getPower();
+
+        switch (change)
+        {
+            case "an hour back, to the evening before": clock.AdjustTime(clock.GetUtcNow().AddHours(-1)); break;
+            case "the date set back a day": clock.AdjustTime(clock.GetUtcNow().AddDays(-1)); break;
+            case "the date set back a week": clock.AdjustTime(clock.GetUtcNow().AddDays(-7)); break;
+            case "the time zone from UTC+14 to UTC-12": clock.SetLocalTimeZone(TimeZones.Fixed(-12)); break;
+            case "the next day": clock.Advance(TimeSpan.FromDays(1)); break;
+            case "the date set a year forward": clock.AdjustTime(clock.GetUtcNow().AddDays(365)); break;
+        }
+        view = Reopen(stage, view);
+        Assert.Equal(marks, Marks(view));
+
+        foreach (var row in view.Rows) ClaimRow(stage, view, row.dayIndex);
+        var claimable = marks.IndexOf('+', StringComparison.Ordinal);
+        Assert.Equal(power + (claimable < 0 ? 0 : View7DaysLogin.getAmount(claimable)), stage.Player.getPower());
+    }
+
+    [Fact]
+    public void Two_dates_alternated_over_restarts_give_one_claim_a_day()
+    {
+        using var folder = new TempFolder();
+        var energy = new List<int>();
+        for (var restart = 0; restart < 8; restart++)
+        {
+            using var stage = new PopupStage(Day(2026, 100 + restart % 2), folder.Path);
+            var view = stage.Open<View7DaysLogin>(View7DaysLogin.path);
+            foreach (var row in view.Rows) ClaimRow(stage, view, row.dayIndex);
+            energy.Add(stage.Player.getPower());
+        }
+
+        // Day 1 on day 100, Day 2 on day 101, and nothing more on either day.
+        Assert.Equal([20, 35, 35, 35, 35, 35, 35, 35], energy);
     }
 }

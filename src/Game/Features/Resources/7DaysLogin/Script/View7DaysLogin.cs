@@ -53,11 +53,8 @@ public class View7DaysLogin : ViewBase
             EngineObject.Destroy(child);
         }
 
-        for (var dayIndex = 0; dayIndex < Day7Progress.DayCount; dayIndex++)
+        Day7Nodes.Build(template, container, (dayIndex, node) =>
         {
-            var node = Node.Instantiate(template, container);
-            node.LocalScale = System.Numerics.Vector3.One;
-            node.SetActive(true);
             var row = new Day7LoginData
             {
                 node = node,
@@ -67,7 +64,7 @@ public class View7DaysLogin : ViewBase
             };
             day7List.Add(row);
             IUtils.bindClickEvent(node.Find("btn_claim")!, () => Claim(row));
-        }
+        });
     }
 
     private void Claim(Day7LoginData row)

@@ -83,11 +83,8 @@ public class ViewDaily7Day : ViewBase
         var parent = template.Parent!;
         var (w, h) = (template.Width, template.Height);
         var start = template.LocalPosition;
-        for (var dayIndex = 0; dayIndex < Day7Progress.DayCount; dayIndex++)
+        Day7Nodes.Build(template, parent, (dayIndex, node) =>
         {
-            var node = Node.Instantiate(template, parent);
-            node.LocalScale = Vector3.One;
-            node.SetActive(true);
             var x = dayIndex == 6 ? start.X : start.X + (dayIndex % 3 - 1) * (w + ColumnGap);
             var y = dayIndex < 3 ? start.Y : start.Y - (h + RowGap) * (dayIndex / 3);
             node.LocalPosition = new Vector3(x, y, 1);
@@ -101,7 +98,7 @@ public class ViewDaily7Day : ViewBase
             };
             day7List.Add(tile);
             IUtils.bindClickEvent(node, () => Claim(tile));
-        }
+        });
     }
 
     private void Claim(Day7Data tile)
