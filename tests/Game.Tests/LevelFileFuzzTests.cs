@@ -6,8 +6,8 @@ namespace Quenzel.Game.Tests;
 
 /// <summary>
 /// The level checker and the level loader on thousands of broken copies of committed levels: the checker never
-/// throws, the loader throws only <see cref="InvalidDataException"/>, a file the checker passes always loads, and
-/// no case takes long or much memory. The seed is fixed, so a failure names a case that can be run again.
+/// throws, the loader throws only <see cref="InvalidDataException"/>, a file the checker passes always loads, a
+/// level the checker passes is never refused, and no case takes long or much memory. The seed is fixed, so a failure names a case that can be run again.
 /// </summary>
 public class LevelFileFuzzTests
 {
@@ -37,11 +37,11 @@ public class LevelFileFuzzTests
             var clock = Stopwatch.StartNew();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var errors = Record(n, text, () => LevelFileValidator.Validate(text));
-            List<PuzzleData>? loaded = null;
+            LevelFile? loaded = null;
             Exception? refusal = null;
             try
             {
-                loaded = LevelCatalogue.Parse(text);
+                loaded = LevelCatalogue.Read(text);
             }
             catch (Exception e)
             {
@@ -52,6 +52,13 @@ public class LevelFileFuzzTests
 
             Assert.True(refusal is null or InvalidDataException, $"case {n}: the loader threw {refusal}\n{text}");
             Assert.True(errors.Count > 0 || loaded is not null, $"case {n}: the checker passed a file the loader refuses: {refusal?.Message}\n{text}");
+            if (loaded is not null)
+            {
+                // A level the checker passes plays; one the loader refuses is one the checker faults too.
+                var faulted = errors.Select(e => e.LevelIndex).ToHashSet();
+                Assert.True(loaded.Problems.Keys.All(faulted.Contains), $"case {n}: the loader refuses a level the checker passes: {string.Join("; ", loaded.Problems.Values)}\n{text}");
+                Assert.Equal(Enumerable.Range(0, loaded.Levels.Count), loaded.Levels.Select(l => l.lvIndex));
+            }
             // Generous bounds for a shared machine: one case takes a few milliseconds and allocates a few hundred
             // kilobytes; the benchmarks hold the exact figures.
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"case {n} took {clock.Elapsed}\n{text}");

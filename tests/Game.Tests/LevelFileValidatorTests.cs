@@ -203,10 +203,11 @@ public class LevelFileValidatorTests
 
         Assert.Empty(ValidateAsSecondLevel(huge));
 
-        // The loader asks the checker for the details of a level it refuses.
+        // The loader asks the checker for the details of a level it refuses, and plays the other.
         var broken = $"{{\"1\": {huge}, \"2\": {Level(3, 3, GoodGrid, GoodLegend, GoodRing).Replace("\"puzzle\"", "\"p\"")}}}";
-        var error = Assert.Throws<InvalidDataException>(() => LevelCatalogue.Parse(broken));
-        Assert.Contains("level 2 (key \"2\"): the level has no \"puzzle\"", error.Message);
+        var problem = Assert.Single(LevelCatalogue.Read(broken).Problems);
+        Assert.Equal(1, problem.Key);
+        Assert.StartsWith("level 2 (key \"2\"): the level has no \"puzzle\"", problem.Value, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Newtonsoft.Json.Linq;
 using Quenzel.Engine;
 
 namespace Quenzel.Game.Tests.Puzzle;
@@ -36,18 +37,9 @@ public class LevelLoaderTests
 
     [Theory]
     [InlineData("{ \"a\": ", "malformed JSON")]
-    [InlineData("""{ "one": { "puzzle": { "row": 2, "col": 2, "grid": [["a","b"]], "legend": {} }, "charList": {"a": 2} } }""",
-        "level 1 (key \"one\"): the grid has fewer than 2 rows")]
-    [InlineData("""{ "one": { "puzzle": { "row": 1, "col": 3, "grid": [["a","b"]], "legend": {} } } }""",
-        "grid row 0 has fewer than 3 entries")]
-    [InlineData("""{ "one": { "puzzle": { "row": 1, "col": 1, "grid": [["a"]], "legend": {} } }, "two": { "charList": {} } }""",
-        "level 2 (key \"two\"): the level has no \"puzzle\"")]
-    [InlineData("""{ "one": { "puzzle": { "row": "many" } } }""", "row")]
     [InlineData("null", "holds no JSON object of levels")]
-    [InlineData("""{ "one": [] }""", "level 1 (index 0, key \"one\"): a level must be a JSON object")]
-    [InlineData("""{ "one": { "puzzle": { "row": 1, "col": 1, "grid": [["a"]], "legend": {}, "extra": /*c*/ 1 } }, "two": 2 }""",
-        "level 2 (index 1, key \"two\"): a level must be a JSON object")]
-    public void A_level_file_the_board_cannot_use_fails_with_a_message_naming_level_and_problem(string file, string expected)
+    [InlineData("[]", "holds no JSON object of levels")]
+    public void A_file_that_holds_no_object_of_levels_fails_with_its_message(string file, string expected)
     {
         using var battle = new BattleHost(file, load: false);
 
@@ -55,6 +47,55 @@ public class LevelLoaderTests
 
         Assert.Contains("\"GameConfig/quenzel\"", error.Message);
         Assert.Contains(expected, error.Message);
+    }
+
+    // Each file: a good level, then the bad one, then a good one again.
+    [Theory]
+    [InlineData("""{ "one": { "puzzle": { "row": 2, "col": 2, "grid": [["a","b"]], "legend": {} }, "charList": {"a": 2} } }""",
+        "level 2 (key \"one\"): the grid has fewer than 2 rows; the grid has 1 rows; \"row\" says 2")]
+    [InlineData("""{ "one": { "puzzle": { "row": 1, "col": 3, "grid": [["a","b"]], "legend": {} } } }""",
+        "level 2 (key \"one\"): grid row 0 has fewer than 3 entries")]
+    [InlineData("""{ "two": { "charList": {} } }""", "level 2 (key \"two\"): the level has no \"puzzle\"")]
+    [InlineData("""{ "one": { "puzzle": { "row": "many" } } }""", "\"row\" of the puzzle must be a whole number, not the text \"many\"")]
+    [InlineData("""{ "one": [] }""", "level 2 (key \"one\"): a level must be a JSON object, not a list []")]
+    [InlineData("""{ "two": null }""", "level 2 (key \"two\"): the level is null; a level must be a JSON object, not null")]
+    [InlineData("""{ "two": /*c*/ 2 }""", "level 2 (key \"two\"): a level must be a JSON object, not integer 2")]
+    [InlineData("""{ "big": { "puzzle": { "row": 99999999999 } } }""", "\"row\" of the puzzle must be a whole number, not integer 99999999999")]
+    public void A_level_the_board_cannot_use_is_refused_alone_with_its_message(string badLevel, string expected)
+    {
+        var file = "{ \"good\": " + GoodLevel + ", " + badLevel.Trim()[1..^1] + ", \"also good\": " + GoodLevel + " }";
+        using var battle = new BattleHost(file, load: false);
+
+        var levels = SceneBattle.getPuzzleDatas()!;
+
+        Assert.Equal([0, 1, 2], levels.Select(l => l.lvIndex));
+        Assert.Contains(expected, LevelCatalogue.ProblemOf(1));
+        Assert.Equal([true, false, true], new[] { 0, 1, 2 }.Select(i => LevelCatalogue.ProblemOf(i) is null));
+        Assert.Single(battle.Host.Logs, l => l.Level == LogLevel.Warning && l.Text.Contains("1 level(s) that cannot be played (2)"));
+        Assert.DoesNotContain(battle.Host.Logs, l => l.Level == LogLevel.Error);
+
+        Assert.True(LevelCatalogue.CanStart(0));
+        Assert.False(LevelCatalogue.CanStart(1));
+        var error = Assert.Single(battle.Host.Logs, l => l.Level == LogLevel.Error);
+        Assert.Equal("The level file \"GameConfig/quenzel\" cannot start " + LevelCatalogue.ProblemOf(1), error.Text);
+    }
+
+    private const string GoodLevel = """
+        { "puzzle": { "row": 1, "col": 3, "grid": [["t","e","a"]], "legend": { "tea": {"direction": "across", "row": 0, "col": 0} } },
+          "charList": {"t": 1, "e": 1, "a": 1} }
+        """;
+
+    [Fact]
+    public void A_level_with_many_problems_names_the_first_three_and_counts_the_rest()
+    {
+        const string level = """{ "puzzle": { "row": 1, "col": 6, "grid": [[1, 2, 3, 4, 5, 6]] } }""";
+
+        var problem = Assert.Single(LevelCatalogue.Read("{ \"1\": " + level + " }").Problems).Value;
+
+        // The board's own problem first, then the checker's findings.
+        var found = LevelFileValidator.CheckLevel(JObject.Parse(level));
+        Assert.True(found.Count > 4);
+        Assert.Equal($"level 1 (key \"1\"): the puzzle has no \"legend\"; {found[0]}; {found[1]} (and {found.Count - 2} more)", problem);
     }
 
     [Fact]
@@ -73,12 +114,18 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void A_bad_level_file_fails_the_battle_start_with_its_message_and_lays_out_nothing()
+    public void A_battle_started_on_a_bad_level_spends_nothing_logs_its_one_error_and_returns_to_the_lobby()
     {
-        using var battle = new BattleHost("""{ "one": { "puzzle": { "row": 2, "col": 1, "grid": [["a"]], "legend": {} } } }""");
+        using var battle = new BattleHost("""{ "one": { "puzzle": { "row": 2, "col": 1, "grid": [["a"]], "legend": {} } } }""", load: false);
+        battle.Host.Step();
+        battle.LoadBattle();
+        battle.Host.Step(2);
 
-        Assert.Contains(battle.Host.Logs, l => l.Level == LogLevel.Error && l.Text.Contains("the grid has fewer than 2 rows"));
-        Assert.Empty(battle.Battle.blockAllList);
+        var error = Assert.Single(battle.Host.Logs, l => l.Level == LogLevel.Error);
+        Assert.Contains("cannot start level 1 (key \"one\"): the grid has fewer than 2 rows", error.Text);
+        Assert.Equal(SceneBattle.LobbyScenePath, Scenes.ActiveScene.Path);
+        Assert.Equal(10, PlayerData.Instance!.getPower());
+        Assert.False(Prefs.HasKey(PlayerData.PowerKey));
     }
 
     [Fact]

@@ -1,73 +1,126 @@
+using System.Globalization;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Quenzel.Engine;
 
 /// <summary>
 /// The game's levels: the level file "GameConfig/quenzel" read once per process into its levels in file order.
-/// Level n on screen is the level at position n - 1.
+/// Level n on screen is the level at position n - 1. A level that fails its checks keeps its place, so the
+/// numbers and the saved progress of the others stay as they are, and it is refused alone when started.
 /// </summary>
 public static class LevelCatalogue
 {
     public const string FilePath = "GameConfig/quenzel";
 
+    /// <summary>How many of a level's problems its error names; the rest are counted.</summary>
+    public const int ProblemsNamed = 3;
+
     private static readonly JsonSerializer Serializer = JsonSerializer.CreateDefault();
 
-    private static List<PuzzleData>? levels;
+    private static LevelFile? file;
 
-    static LevelCatalogue() => StaticReset.Register(() => levels = null);
+    static LevelCatalogue() => StaticReset.Register(() => file = null);
 
     /// <summary>
-    /// The levels in file order; null when the level file is missing. A file the board cannot be built from
-    /// throws <see cref="InvalidDataException"/> naming the level and the problem, and nothing is cached.
+    /// The levels in file order; null when the level file is missing. A file that holds no object of levels
+    /// throws <see cref="InvalidDataException"/> with the problem, and nothing is cached.
     /// </summary>
-    public static List<PuzzleData>? Levels()
+    public static List<PuzzleData>? Levels() => Load()?.Levels;
+
+    /// <summary>Why the level at that position cannot be played, naming it, or null when it can (or does not exist).</summary>
+    public static string? ProblemOf(int index) => Load()?.Problems.GetValueOrDefault(index);
+
+    /// <summary>True when the level at that position can be started; otherwise logs the one error that says why.</summary>
+    public static bool CanStart(int index)
     {
-        if (levels is not null) return levels;
+        if (ProblemOf(index) is not { } problem) return true;
+        EngineLog.Error("The level file \"" + FilePath + "\" cannot start " + problem);
+        return false;
+    }
+
+    private static LevelFile? Load()
+    {
+        if (file is not null) return file;
         var asset = Resources.Load<TextAsset>(FilePath);
         if (asset is null)
         {
             EngineLog.Error("Failed to load JSON file from Resources.");
-            return levels;
+            return null;
         }
 
-        levels = Parse(asset.Text);
-        if (levels.Count > 0) EngineLog.Log("puzzleData: " + levels[0].MajorWord);
-        return levels;
+        file = Read(asset.Text);
+        if (file.Levels.Count > 0) EngineLog.Log("puzzleData: " + file.Levels[0].MajorWord);
+        if (file.Problems.Count > 0)
+        {
+            var numbers = string.Join(", ", file.Problems.Keys.Order().Take(20).Select(i => (i + 1).ToString(CultureInfo.InvariantCulture)));
+            EngineLog.Warning("The level file \"" + FilePath + "\" has " + file.Problems.Count + " level(s) that cannot be played ("
+                              + numbers + (file.Problems.Count > 20 ? ", ..." : "") + "); the others play.");
+        }
+        return file;
     }
 
+    /// <summary>Reads a level file's text into its levels, numbered in document order; "{}" is an empty list.</summary>
+    public static List<PuzzleData> Parse(string text) => Read(text).Levels;
+
     /// <summary>
-    /// Reads a level file's text into its levels, numbered in document order; "{}" is an empty list. The text is
-    /// read by the same reader as <see cref="LevelFileValidator"/>, so a file it passes always loads.
+    /// Reads a level file's text into its levels in document order, and the problems of those that cannot be read
+    /// into the model or whose board cannot be laid out. Read by the same reader as <see cref="LevelFileValidator"/>,
+    /// so a level it passes always plays; its findings name what is wrong with a level that does not.
     /// </summary>
-    public static List<PuzzleData> Parse(string text)
+    public static LevelFile Read(string text)
     {
-        Dictionary<string, PuzzleData?>? map;
+        JToken root;
         try
         {
-            using var reader = new LevelFileReader(text);
-            map = Serializer.Deserialize<Dictionary<string, PuzzleData?>>(reader);
-            reader.EnsureEnd();
+            // Of two members with one key the later value wins, at the first one's place.
+            root = LevelFileValidator.Load(text, DuplicatePropertyNameHandling.Replace);
         }
         catch (JsonException e)
         {
-            throw Invalid(text, -1, e.Message);
+            throw Invalid(text, e.Message);
         }
-        catch (Exception e) when (e is ArgumentException or OverflowException)
+        if (root is not JObject map) throw Invalid(text, "the level file holds no JSON object of levels");
+
+        var levels = new List<PuzzleData>(map.Count);
+        var problems = new Dictionary<int, string>();
+        foreach (var member in map.Properties())
+        {
+            var index = levels.Count;
+            var level = ReadLevel(member.Value, out var readError);
+            if ((readError ?? BoardProblem(level)) is { } problem)
+            {
+                var found = LevelFileValidator.CheckLevel(member.Value);
+                // The checker says it better than the serialiser, when it has found something.
+                problems[index] = Describe(index, member.Name, readError is not null && found.Count > 0 ? found : [problem, .. found]);
+            }
+            level ??= new PuzzleData();
+            level.lvIndex = index;
+            levels.Add(level);
+        }
+        return new LevelFile(levels, problems);
+    }
+
+    private static PuzzleData? ReadLevel(JToken value, out string? error)
+    {
+        error = null;
+        try
+        {
+            return value.ToObject<PuzzleData>(Serializer);
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or OverflowException or InvalidCastException or FormatException)
         {
             // A value of the wrong kind, or a number beyond its field, reaches the reader as the runtime's exception.
-            throw Invalid(text, -1, e.Message);
+            error = e.Message;
+            return null;
         }
-        if (map is null) throw Invalid(text, -1, "the level file holds no JSON object of levels");
+    }
 
-        var list = new List<PuzzleData>(map.Count);
-        var index = 0;
-        foreach (var (key, level) in map)
-        {
-            var problem = BoardProblem(level);
-            if (problem is not null) throw Invalid(text, index, $"level {index + 1} (key \"{key}\"): {problem}");
-            level!.lvIndex = index++;
-            list.Add(level);
-        }
-        return list;
+    private static string Describe(int index, string key, IReadOnlyList<string> problems)
+    {
+        var named = string.Join("; ", problems.Take(ProblemsNamed));
+        var more = problems.Count > ProblemsNamed ? $" (and {problems.Count - ProblemsNamed} more)" : "";
+        var shown = key.Length > 40 ? key[..37] + "..." : key;
+        return string.Create(CultureInfo.InvariantCulture, $"level {index + 1} (key \"{shown}\"): {named}{more}");
     }
 
     /// <summary>What keeps the board of a level from being laid out, or null.</summary>
@@ -87,14 +140,14 @@ public static class LevelCatalogue
         return null;
     }
 
-    /// <summary>The problem, with the level checker's findings for that level (or the whole file).</summary>
-    private static InvalidDataException Invalid(string text, int levelIndex, string fallback)
+    /// <summary>The problem of the whole file, with the level checker's findings for the whole file.</summary>
+    private static InvalidDataException Invalid(string text, string fallback)
     {
-        var found = LevelFileValidator.Validate(text)
-            .Where(e => levelIndex < 0 || e.LevelIndex == levelIndex || e.LevelIndex < 0)
-            .Select(e => e.ToString())
-            .ToList();
+        var found = LevelFileValidator.Validate(text).Where(e => e.LevelIndex < 0).Select(e => e.ToString()).ToList();
         var detail = found.Count > 0 ? fallback + " (" + string.Join("; ", found) + ")" : fallback;
         return new InvalidDataException("The level file \"" + FilePath + "\" cannot be played: " + detail);
     }
 }
+
+/// <summary>The levels of a level file in file order, and why each level that cannot be played cannot, by position.</summary>
+public sealed record LevelFile(List<PuzzleData> Levels, IReadOnlyDictionary<int, string> Problems);

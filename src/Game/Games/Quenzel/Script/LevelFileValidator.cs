@@ -102,6 +102,14 @@ public static class LevelFileValidator
         }
     }
 
+    /// <summary>The problems of one level's value, as <see cref="Validate"/> reports them for that level.</summary>
+    public static IReadOnlyList<string> CheckLevel(JToken value)
+    {
+        var report = new List<string>();
+        CheckLevel(value, report);
+        return report;
+    }
+
     private static void CheckLevel(JToken value, List<string> report)
     {
         if (value is not JObject level)

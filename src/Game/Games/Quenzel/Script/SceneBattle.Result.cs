@@ -52,13 +52,18 @@ public partial class SceneBattle
         if (next is not null) IUtils.bindClickEvent(next, OnNextClick);
     }
 
-    /// <summary>The next level, or the last one again; without energy the energy offer opens and the panel stays.</summary>
+    /// <summary>
+    /// The next level, or the last one again; without energy the energy offer opens and the panel stays, as it
+    /// does for a next level that cannot start.
+    /// </summary>
     private void OnNextClick()
     {
         PlaySound(SoundRes.click_btn);
-        if (PlayerData.Instance?.checkPower(1) != true) return;
         var count = getPuzzleDatas()?.Count ?? 0;
-        GameRound.currLevelIndex = Math.Min(count - 1, GameRound.currLevelIndex + 1);
+        var next = Math.Min(count - 1, GameRound.currLevelIndex + 1);
+        if (!LevelCatalogue.CanStart(next)) return;
+        if (PlayerData.Instance?.checkPower(1) != true) return;
+        GameRound.currLevelIndex = next;
         GameReload();
     }
 }

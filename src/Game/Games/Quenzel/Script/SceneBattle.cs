@@ -71,11 +71,17 @@ public partial class SceneBattle : Component
     /// <summary>Starts the level at <see cref="GameRound.currLevelIndex"/>, capped at the last level.</summary>
     public void GameReload()
     {
-        PlayerData.Instance?.addPower(-1);
-        gameRound = new GameRound();
         var levels = getPuzzleDatas() ?? throw new InvalidOperationException("The level file \"" + LevelFilePath + "\" is missing.");
         if (levels.Count == 0) throw new InvalidOperationException("The level file \"" + LevelFilePath + "\" holds no levels.");
         var index = Math.Min(levels.Count - 1, GameRound.currLevelIndex);
+        if (!LevelCatalogue.CanStart(index))
+        {
+            // Reached without the lobby's test: nothing is spent, and the player goes back where levels are picked.
+            Scenes.Load(LobbyScenePath);
+            return;
+        }
+        PlayerData.Instance?.addPower(-1);
+        gameRound = new GameRound();
         currLevelData = levels[index];
 
         if (mainView is null) BindNodes();

@@ -150,8 +150,11 @@ public class SceneLobby : Component
 
     private void OnPlay()
     {
+        // A level that cannot start is refused before the energy test: no offer of energy for it.
+        var level = GameRound.getMaxLevelIndex();
+        if (!LevelCatalogue.CanStart(level)) return;
         if (PlayerData.Instance?.checkPower(1) != true) return;
-        GameRound.currLevelIndex = GameRound.getMaxLevelIndex();
+        GameRound.currLevelIndex = level;
         Scenes.Load(SceneBattle.ScenePath);
     }
 

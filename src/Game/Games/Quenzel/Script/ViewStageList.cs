@@ -121,7 +121,7 @@ public class ViewStageList : Component
         if (!int.TryParse(slot.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var level)) return;
         var data = puzzleDatas.Find(d => d.lvIndex == level);
         if (data is null) return;
-        if (GameRound.getMaxLevelIndex() < data.lvIndex)
+        if (GameRound.getMaxLevelIndex() < data.lvIndex || !LevelCatalogue.CanStart(data.lvIndex))
         {
             PlaySound(SoundRes.b_miss);
             return;
