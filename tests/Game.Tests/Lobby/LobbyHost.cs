@@ -3,7 +3,10 @@ using Quenzel.Game.Tests.Support;
 
 namespace Quenzel.Game.Tests.Lobby;
 
-/// <summary>The lobby scene in a headless engine, as the program starts it: the first scene, with the build's settings.</summary>
+/// <summary>
+/// The lobby scene in a headless engine, as the program starts it: the first scene, with the build's settings, on
+/// the game's level file or one of the test's own.
+/// </summary>
 internal sealed class LobbyHost : IDisposable
 {
     // The views the lobby opens and its level picker, each by its template path and the component on its root.
@@ -17,10 +20,11 @@ internal sealed class LobbyHost : IDisposable
     private static readonly Lazy<string> ContentRoot = new(WithViewStandIns);
 
     public LobbyHost(int width = 720, int height = 1280, string? backendUrl = null, DateTimeOffset? start = null,
-        Action? beforeLoad = null, bool load = true)
+        Action? beforeLoad = null, bool load = true, string? levelFile = null)
     {
         _ = ContentRoot.Value;
-        Host = new HeadlessHost(width: width, height: height, start: start, contentRoot: TestContent.Root);
+        var content = levelFile is null ? TestContent.Root : TestContent.WithLevelFile(levelFile);
+        Host = new HeadlessHost(width: width, height: height, start: start, contentRoot: content);
         GameLaunchSettings.Use(new GameLaunchSettings { BackendUrl = backendUrl });
         beforeLoad?.Invoke();
         if (!load) return;

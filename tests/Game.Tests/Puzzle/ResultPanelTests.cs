@@ -127,6 +127,27 @@ public class ResultPanelTests
     }
 
     [Fact]
+    public void Next_into_a_level_that_cannot_start_logs_its_one_error_and_the_panel_stays_with_the_energy_kept()
+    {
+        var grid = "\"grid\": [[\"E\",\"a\",\"t\"]]";
+        Assert.Contains(grid, FixtureLevels.TwoLevels, StringComparison.Ordinal);
+        using var b = new BattleHost(FixtureLevels.TwoLevels.Replace(grid, "\"grid\": []", StringComparison.Ordinal));
+        Prefs.SetInt(RatingManager.HasAskedReviewKey, 1);
+        Win(b);
+        var energy = PlayerData.Instance!.getPower();
+
+        Click(b, "btn_next");
+
+        Assert.True(Panel(b).ActiveSelf);
+        Assert.True(b.Battle.isPaused);
+        Assert.Equal(0, GameRound.currLevelIndex);
+        Assert.Equal(energy, PlayerData.Instance.getPower());
+        var error = Assert.Single(b.Host.Logs, l => l.Level == LogLevel.Error);
+        Assert.StartsWith("The level file \"GameConfig/quenzel\" cannot start level 2 (key \"second\"): the grid has fewer than 1 rows", error.Text, StringComparison.Ordinal);
+        Assert.Null(Scenes.FindFirstOfType<ViewPowerGet>());
+    }
+
+    [Fact]
     public void Back_leaves_the_battle_for_the_lobby()
     {
         using var b = AskedBefore();

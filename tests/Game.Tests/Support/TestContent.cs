@@ -33,6 +33,18 @@ internal static class TestContent
         return root;
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> WithLevels = new();
+
+    /// <summary>A copy of <see cref="Root"/> as it stands now whose level file holds <paramref name="levelFile"/>; one per text.</summary>
+    public static string WithLevelFile(string levelFile) => WithLevels.GetOrAdd(levelFile, text =>
+    {
+        var root = TempFolder.NewPath("quenzel-content-");
+        CopyTree(Root, root);
+        Write(root, "Features/Resources/GameConfig/quenzel.json", text);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => TempFolder.Delete(root);
+        return root;
+    });
+
     private static void Write(string root, string relative, string text)
     {
         var file = Path.Combine(root, relative);
