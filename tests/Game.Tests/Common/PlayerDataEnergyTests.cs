@@ -171,6 +171,25 @@ public class PlayerDataEnergyTests
     }
 
     [Fact]
+    public void ReopenedWithTheDateSetBackADayThePeriodBeginsAgainAtStart()
+    {
+        using var folder = new TempFolder();
+        using (var first = new GameHost(folder.Path))
+        {
+            Player.addPower(-5);
+            first.Host.RunSeconds(60);
+        }
+
+        using var second = new GameHost(folder.Path, HeadlessHost.DefaultStart.AddDays(-1));
+        var again = Player;
+        second.Host.Run(again.Init);
+        second.Host.Step();
+        Assert.Equal(second.LocalNow, again.GetStartPowerRecoverTime()!.Value, TimeSpan.FromSeconds(1));
+
+        second.Host.RunUntil(() => again.getPower() == 6, 301);
+    }
+
+    [Fact]
     public void StoppedLoopGrantsNothingUntilRestarted()
     {
         using var game = new GameHost();

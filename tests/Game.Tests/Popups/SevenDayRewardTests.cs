@@ -189,6 +189,19 @@ public class SevenDayRewardTests
     }
 
     [Fact]
+    public void With_the_full_date_kept_a_claim_on_31_December_goes_on_on_1_January()
+    {
+        using var stage = new PopupStage(Day(2026, 365));
+        var view = stage.Open<View7DaysLogin>(View7DaysLogin.path);
+        ClaimRow(stage, view, 0);
+        Assert.Equal("2026-12-31", Prefs.GetString(Day7Progress.DateKey));
+
+        stage.Host.Clock.Advance(TimeSpan.FromDays(1));
+
+        Assert.Equal("v+-----", Marks(Reopen(stage, view)));
+    }
+
+    [Fact]
     public void Two_dates_alternated_over_restarts_give_one_claim_a_day()
     {
         using var folder = new TempFolder();
