@@ -62,7 +62,7 @@ public class EventManager
         await UserManager.Instance.FirstLoginTask;
         await AttributionManager.Instance.SendEvent(eventName);
         await ApiManager.Instance.Execute<EventLogRequestApiModel, EventLogResponseApiModel>(
-            "/Event/Log", new EventLogRequestApiModel { Name = eventName, Message = message });
+            WireRoutes.EventLog, new EventLogRequestApiModel { Name = eventName, Message = message });
     }
 
     // A failed send of a fault report is only logged, so an unreachable backend cannot start a chain of reports.
