@@ -4,7 +4,7 @@ namespace Quenzel.Engine;
 /// Checks the paths that callers and data files give (resource and scene paths) and maps them to files that lie
 /// inside the content root, following symbolic links only while they stay inside it.
 /// </summary>
-internal static class ContentPaths
+public static class ContentPaths
 {
     private const int MaxLinkDepth = 40;
 
