@@ -54,7 +54,7 @@ public class EventManager
 
     private static Dictionary<string, object?> Single(string key, object? value) => new() { { key, value } };
 
-    private void SendEvent(string eventName, Dictionary<string, object?> map) =>
+    private static void SendEvent(string eventName, Dictionary<string, object?> map) =>
         TaskExtensions.Begin(SendEvent(eventName, EventMessage.Write(map)), ReportFor(eventName));
 
     private static async Task SendEvent(string eventName, string message)
