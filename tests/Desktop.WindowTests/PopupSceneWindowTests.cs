@@ -1,9 +1,8 @@
 using Newtonsoft.Json.Linq;
-using Quenzel.Desktop.Tests.Window;
-using static Quenzel.Desktop.Tests.Window.PopupPixels;
+using static Quenzel.Desktop.WindowTests.Support.PopupPixels;
 using Quenzel.Engine;
 
-namespace Quenzel.Desktop.Tests;
+namespace Quenzel.Desktop.WindowTests;
 
 /// <summary>
 /// Pop-ups in a real window over a scene this test writes (a "Canvas" carrying the view's template, so the view

@@ -1,10 +1,9 @@
 using Kalmoro;
-using Quenzel.Desktop.Tests.Window;
-using static Quenzel.Desktop.Tests.Window.PopupPixels;
+using static Quenzel.Desktop.WindowTests.Support.PopupPixels;
 using Quenzel.Engine;
 using Quenzel.TestSupport;
 
-namespace Quenzel.Desktop.Tests;
+namespace Quenzel.Desktop.WindowTests;
 
 /// <summary>The lobby's pop-ups in a real window: each opened by a scripted click on its lobby button.</summary>
 [Collection(WindowCollection.Name)]

@@ -1,4 +1,4 @@
-namespace Quenzel.Desktop.Tests.Window;
+namespace Quenzel.Desktop.WindowTests.Support;
 
 /// <summary>Where a pop-up's parts stand in a 540 x 960 window, and the checks its screenshots take.</summary>
 internal static class PopupPixels
