@@ -64,7 +64,7 @@ public class AdManager
             new EventParameter("Value", value),
         ]).Begin();
         await UserManager.Instance.FirstLoginTask;
-        ApiManager.Instance.Execute<AdsPaidRequestApiModel, AdsPaidResponseApiModel>("/Ads/Paid", new AdsPaidRequestApiModel
+        ApiManager.Instance.Execute<AdsPaidRequestApiModel, AdsPaidResponseApiModel>(WireRoutes.AdsPaid, new AdsPaidRequestApiModel
         {
             AdFormat = type,
             AdCurrencyCode = currency,

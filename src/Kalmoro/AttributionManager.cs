@@ -241,7 +241,7 @@ internal class AttributionManager
             try
             {
                 await ApiManager.Instance.Execute<BranchAttributionRequestApiModel, BranchAttributionResponseApiModel>(
-                    "/Branch/Attribution", new BranchAttributionRequestApiModel { Attribution = attribution.ToJsonString() });
+                    WireRoutes.BranchAttribution, new BranchAttributionRequestApiModel { Attribution = attribution.ToJsonString() });
                 break;
             }
             catch (Exception e)

@@ -146,7 +146,7 @@ public class ConfigManager
                 Platform = Util.GetPlatform(),
                 AppVersionName = Util.GetVersionName(),
             };
-            var answer = await ApiManager.Instance.Execute<AppConfigRequestApiModel, AppConfigResponseApiModel>("/App/Config", request);
+            var answer = await ApiManager.Instance.Execute<AppConfigRequestApiModel, AppConfigResponseApiModel>(WireRoutes.AppConfig, request);
             string text;
             lock (gate)
             {

@@ -54,7 +54,7 @@ public class EventManager
 
     private static Dictionary<string, object?> Single(string key, object? value) => new() { { key, value } };
 
-    private void SendEvent(string eventName, Dictionary<string, object?> map) =>
+    private static void SendEvent(string eventName, Dictionary<string, object?> map) =>
         TaskExtensions.Begin(SendEvent(eventName, EventMessage.Write(map)), ReportFor(eventName));
 
     private static async Task SendEvent(string eventName, string message)
@@ -62,7 +62,7 @@ public class EventManager
         await UserManager.Instance.FirstLoginTask;
         await AttributionManager.Instance.SendEvent(eventName);
         await ApiManager.Instance.Execute<EventLogRequestApiModel, EventLogResponseApiModel>(
-            "/Event/Log", new EventLogRequestApiModel { Name = eventName, Message = message });
+            WireRoutes.EventLog, new EventLogRequestApiModel { Name = eventName, Message = message });
     }
 
     // A failed send of a fault report is only logged, so an unreachable backend cannot start a chain of reports.

@@ -9,7 +9,7 @@ namespace Kalmoro;
 public class HeartbeatManager
 {
     public const string LogTag = "HeartbeatManager";
-    public const string PingPath = "/Heartbeat/Ping";
+    public const string PingPath = WireRoutes.HeartbeatPing;
     public static readonly TimeSpan PingInterval = TimeSpan.FromSeconds(30);
 
     private static HeartbeatManager? instance;

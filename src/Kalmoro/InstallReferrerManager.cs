@@ -41,7 +41,7 @@ public class InstallReferrerManager
             try
             {
                 await ApiManager.Instance.Execute<EventInstallReferrerRequestApiModel, EventInstallReferrerResponseApiModel>(
-                    "/Event/InstallReferrer", new EventInstallReferrerRequestApiModel { Referrer = url });
+                    WireRoutes.EventInstallReferrer, new EventInstallReferrerRequestApiModel { Referrer = url });
                 break;
             }
             catch (Exception e)

@@ -19,7 +19,7 @@ public class LeaderboardManager
     public Task<LeaderboardGetResponseApiModel?> Get(int leaderboardId, string? country, LeaderboardTimeType timeType,
         LeaderboardRankType rankType) =>
         ApiManager.Instance.Execute<LeaderboardGetRequestApiModel, LeaderboardGetResponseApiModel>(
-            "/Leaderboard/Get",
+            WireRoutes.LeaderboardGet,
             new LeaderboardGetRequestApiModel
             {
                 LeaderboardId = leaderboardId,
@@ -33,7 +33,7 @@ public class LeaderboardManager
     {
         await UserManager.Instance.FirstLoginTask;
         await ApiManager.Instance.Execute<LeaderboardSubmitScoreRequestApiModel, LeaderboardSubmitScoreResponseApiModel>(
-            "/Leaderboard/SubmitScore",
+            WireRoutes.LeaderboardSubmitScore,
             new LeaderboardSubmitScoreRequestApiModel { LeaderboardId = leaderboardId, Score = value });
     }
 }

@@ -107,7 +107,7 @@ public class UserManager
 
     public Task<AccountRegisterResponseApiModel?> RegisterUntilSuccess() => UntilSuccess(
         () => ApiManager.Instance.Execute<AccountRegisterRequestApiModel, AccountRegisterResponseApiModel>(
-            "/Account/Register",
+            WireRoutes.AccountRegister,
             new AccountRegisterRequestApiModel
             {
                 DeviceId = KalmoroSdk.Instance.DeviceId,
@@ -122,7 +122,7 @@ public class UserManager
             return Task.FromException<AppAccountRequestResponseApiModel?>(new KalmoroException(KalmoroException.AppAccountNotExists));
         return UntilSuccess(
             () => ApiManager.Instance.Execute<AppAccountRequestRequestApiModel, AppAccountRequestResponseApiModel>(
-                "/App/AccountRequest",
+                WireRoutes.AppAccountRequest,
                 new AppAccountRequestRequestApiModel
                 {
                     AppKey = KalmoroSdk.Instance.KalmoroConfig?.AppId,
@@ -155,10 +155,10 @@ public class UserManager
 
     /// <summary>Posts a new display name; the held profile changes in memory only.</summary>
     public Task SetName(string name) => ChangeProfile<AppSetNameRequestApiModel, AppSetNameResponseApiModel>(
-        "/App/SetName", new AppSetNameRequestApiModel { Name = name }, p => p.Name = name, "Name set");
+        WireRoutes.AppSetName, new AppSetNameRequestApiModel { Name = name }, p => p.Name = name, "Name set");
 
     public Task SetAvatarUrl(string avatarUrl) => ChangeProfile<AppSetAvatarUrlRequestApiModel, AppSetAvatarUrlResponseApiModel>(
-        "/App/SetAvatarUrl", new AppSetAvatarUrlRequestApiModel { AvatarUrl = avatarUrl }, p => p.AvatarUrl = avatarUrl, "Avatar url set");
+        WireRoutes.AppSetAvatarUrl, new AppSetAvatarUrlRequestApiModel { AvatarUrl = avatarUrl }, p => p.AvatarUrl = avatarUrl, "Avatar url set");
 
     private async Task ChangeProfile<T, U>(string path, T request, Action<AppAccountProfile> apply, string done)
     {

@@ -27,7 +27,7 @@ public sealed class EngineRuntime : IDisposable
         MainScheduler = new MainThreadTaskScheduler(MainContext);
         ContentRoot = options.ContentRoot;
         Preferences = new PreferencesStore(options.DataDirectory, options.TimeProvider);
-        Scenes = new SceneManager(this);
+        Scenes = new SceneManager();
         Ui = new UiSystem(this);
         Renderer = options.Renderer ?? new SilentRenderer();
         Audio = options.Audio ?? new SilentAudioBackend();
@@ -35,7 +35,6 @@ public sealed class EngineRuntime : IDisposable
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         Resources.Attach(this);
-        EngineStarted?.Invoke(this);
     }
 
     private bool disposed;
@@ -46,9 +45,6 @@ public sealed class EngineRuntime : IDisposable
         : throw new InvalidOperationException("No engine is running. Create an EngineRuntime first.");
 
     public static bool IsRunning => current is { disposed: false };
-
-    /// <summary>Raised when a runtime is created, so subsystems can attach (resources, loaders).</summary>
-    public static event Action<EngineRuntime>? EngineStarted;
 
     public EngineOptions Options { get; }
     public string ContentRoot { get; }

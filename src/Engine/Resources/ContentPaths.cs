@@ -4,12 +4,12 @@ namespace Quenzel.Engine;
 /// Checks the paths that callers and data files give (resource and scene paths) and maps them to files that lie
 /// inside the content root, following symbolic links only while they stay inside it.
 /// </summary>
-internal static class ContentPaths
+public static class ContentPaths
 {
     private const int MaxLinkDepth = 40;
 
     /// <summary>Null when the path is a plain relative path of "/"-separated steps; otherwise why it is refused.</summary>
-    public static string? Refusal(string? path)
+    internal static string? Refusal(string? path)
     {
         if (string.IsNullOrEmpty(path)) return "the path is empty";
         if (path.Contains('\0')) return "it contains a NUL character";
@@ -25,7 +25,7 @@ internal static class ContentPaths
     }
 
     /// <summary>The path as shown in a warning (control characters escaped).</summary>
-    public static string Shown(string? path) =>
+    internal static string Shown(string? path) =>
         path is null ? "(null)" : string.Concat(path.Select(c => char.IsControl(c) ? $"\\u{(int)c:X4}" : c.ToString()));
 
     /// <summary>The real path of <paramref name="path"/> with every symbolic link resolved, or null when it cannot be resolved.</summary>
@@ -62,7 +62,7 @@ internal static class ContentPaths
     }
 
     /// <summary>True when <paramref name="realPath"/> is <paramref name="realRoot"/> or lies below it.</summary>
-    public static bool IsInside(string realPath, string realRoot)
+    internal static bool IsInside(string realPath, string realRoot)
     {
         var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
         var rootWithSep = Path.EndsInDirectorySeparator(realRoot) ? realRoot : realRoot + Path.DirectorySeparatorChar;

@@ -57,7 +57,7 @@ internal sealed class ResourceStore
         if (kind == typeof(Sprite)) return Get(path, typeof(Texture)) is Texture texture ? Sprite.Create(texture) : null;
         foreach (var (file, fileKind) in files)
         {
-            if (kind == typeof(Node) && fileKind == ResourceFileKind.Json) return ReadTemplate(file);
+            if (kind == typeof(Node) && fileKind == ResourceFileKind.Json) return ReadTemplate(file, path);
             if (kind == typeof(TextAsset) && fileKind is ResourceFileKind.Json or ResourceFileKind.Text) return ReadText(file);
             if (kind == typeof(AudioClip) && fileKind == ResourceFileKind.Audio) return ReadClip(file);
             if (kind == typeof(Texture) && fileKind == ResourceFileKind.Image) return ReadTexture(file);
@@ -87,11 +87,13 @@ internal sealed class ResourceStore
         }
     }
 
-    private static Node? ReadTemplate(string file)
+    private static Node? ReadTemplate(string file, string path)
     {
         try
         {
-            return TemplateFile.Read(file);
+            var template = TemplateFile.Read(file);
+            template.TemplatePath = path;
+            return template;
         }
         catch (SceneFileException e)
         {

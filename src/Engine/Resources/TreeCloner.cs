@@ -28,6 +28,7 @@ internal sealed class TreeCloner
     {
         var node = parent is null ? new Node(source.Name, (Scene?)null) : new Node(source.Name, parent);
         node.CopyRectFrom(source);
+        node.TemplatePath = source.TemplatePath;
         node.SetActive(source.ActiveSelf);
         copies[source] = node;
         foreach (var c in source.Components)

@@ -3,12 +3,10 @@ namespace Quenzel.Engine;
 /// <summary>Holds the active scene and the scene of objects that survive scene changes; loads scenes by path.</summary>
 public sealed class SceneManager
 {
-    private readonly EngineRuntime runtime;
     private string? pendingLoad;
 
-    internal SceneManager(EngineRuntime runtime)
+    internal SceneManager()
     {
-        this.runtime = runtime;
         ActiveScene = new Scene("Untitled");
         Persistent = new Scene("KeptAcrossScenes", isPersistent: true);
     }

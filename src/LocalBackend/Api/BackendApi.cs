@@ -20,18 +20,18 @@ internal sealed class BackendApi(
 
     public void Map(EnvelopePipeline pipeline)
     {
-        pipeline.MapAnonymous<AccountRegisterRequestApiModel>("/Account/Register", Register);
-        pipeline.Map<AppAccountRequestRequestApiModel>("/App/AccountRequest", AccountRequest);
-        pipeline.Map<AppSetNameRequestApiModel>("/App/SetName", SetName);
-        pipeline.Map<AppSetAvatarUrlRequestApiModel>("/App/SetAvatarUrl", SetAvatarUrl);
-        pipeline.Map<AppConfigRequestApiModel>("/App/Config", Config);
-        pipeline.Map<EventLogRequestApiModel>("/Event/Log", EventLog);
-        pipeline.Map<HeartbeatPingRequestApiModel>("/Heartbeat/Ping", HeartbeatPing);
-        pipeline.Map<LeaderboardGetRequestApiModel>("/Leaderboard/Get", LeaderboardGet);
-        pipeline.Map<LeaderboardSubmitScoreRequestApiModel>("/Leaderboard/SubmitScore", LeaderboardSubmitScore);
-        pipeline.Map<EventInstallReferrerRequestApiModel>("/Event/InstallReferrer", InstallReferrer);
-        pipeline.Map<AdsPaidRequestApiModel>("/Ads/Paid", AdsPaid);
-        pipeline.Map<BranchAttributionRequestApiModel>("/Branch/Attribution", BranchAttribution);
+        pipeline.MapAnonymous<AccountRegisterRequestApiModel>(WireRoutes.AccountRegister, Register);
+        pipeline.Map<AppAccountRequestRequestApiModel>(WireRoutes.AppAccountRequest, AccountRequest);
+        pipeline.Map<AppSetNameRequestApiModel>(WireRoutes.AppSetName, SetName);
+        pipeline.Map<AppSetAvatarUrlRequestApiModel>(WireRoutes.AppSetAvatarUrl, SetAvatarUrl);
+        pipeline.Map<AppConfigRequestApiModel>(WireRoutes.AppConfig, Config);
+        pipeline.Map<EventLogRequestApiModel>(WireRoutes.EventLog, EventLog);
+        pipeline.Map<HeartbeatPingRequestApiModel>(WireRoutes.HeartbeatPing, HeartbeatPing);
+        pipeline.Map<LeaderboardGetRequestApiModel>(WireRoutes.LeaderboardGet, LeaderboardGet);
+        pipeline.Map<LeaderboardSubmitScoreRequestApiModel>(WireRoutes.LeaderboardSubmitScore, LeaderboardSubmitScore);
+        pipeline.Map<EventInstallReferrerRequestApiModel>(WireRoutes.EventInstallReferrer, InstallReferrer);
+        pipeline.Map<AdsPaidRequestApiModel>(WireRoutes.AdsPaid, AdsPaid);
+        pipeline.Map<BranchAttributionRequestApiModel>(WireRoutes.BranchAttribution, BranchAttribution);
     }
 
     private AccountRegisterResponseApiModel Register(AccountRegisterRequestApiModel request)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Quenzel.Engine;
 
 /// <summary>
@@ -78,6 +79,8 @@ public class GameRound
 
     public void updateMergeSum() => mergeSum = 10;
 
+    private static readonly CompositeFormat PlayTimeKeyText = CompositeFormat.Parse(PlayTimeKeyFormat);
+
     private static string PlayTimeKey(int lvIndex) =>
-        string.Format(CultureInfo.InvariantCulture, PlayTimeKeyFormat, lvIndex);
+        string.Format(CultureInfo.InvariantCulture, PlayTimeKeyText, lvIndex);
 }

@@ -13,7 +13,7 @@ public class PuzzleData
     [JsonProperty("charList")] public Dictionary<string, int>? CharList { get; set; }
 
     /// <summary>The level's 0-based position in the file, set at load.</summary>
-    [JsonProperty("lvIndex")] public int lvIndex { get; set; }
+    [JsonProperty(nameof(lvIndex))] public int lvIndex { get; set; }
 }
 
 /// <summary>The word grid of one level and its legend.</summary>
@@ -48,5 +48,5 @@ public class LegendItem
 /// <summary>A wrapper of the level map; nothing reads it.</summary>
 public class PuzzleDataList
 {
-    [JsonProperty("puzzleDataList")] public Dictionary<string, PuzzleData>? puzzleDataList { get; set; }
+    [JsonProperty(nameof(puzzleDataList))] public Dictionary<string, PuzzleData>? puzzleDataList { get; set; }
 }

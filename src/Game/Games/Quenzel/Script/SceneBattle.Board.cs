@@ -20,7 +20,7 @@ public partial class SceneBattle
         var b = preBlock!.Width;
         // The bound's width is the template's; its anchors stretch it between the top bar and the preview, so its
         // local y, the board's centre, follows the screen's height.
-        var border = mainView!.Find("bg_border")!;
+        var border = mainView!.FindRequired("bg_border");
         var y0 = border.LocalPosition.Y;
         var w = border.Width - BoardMargin;
         var n = Math.Max(cols, rows);
@@ -74,6 +74,6 @@ public partial class SceneBattle
     {
         var copy = Node.Instantiate(preBlock!, mainView);
         copy.SetActive(true);
-        return copy.GetComponent<NumBlock>()!;
+        return copy.GetRequiredComponent<NumBlock>();
     }
 }

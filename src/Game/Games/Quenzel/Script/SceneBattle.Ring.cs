@@ -11,7 +11,7 @@ public partial class SceneBattle
     /// <summary>Lays out a freshly shuffled letter ring; with <paramref name="isTransition"/>, animates the change.</summary>
     public void resetOperateBoard(bool isTransition)
     {
-        var area = mainView!.Find("operate_area")!.LocalPosition;
+        var area = mainView!.FindRequired("operate_area").LocalPosition;
         var centre = new Vector3(area.X, area.Y, 0);
 
         foreach (var block in blockOperateList) block.Node.SetActive(false);

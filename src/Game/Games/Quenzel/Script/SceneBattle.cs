@@ -139,7 +139,7 @@ public partial class SceneBattle : Component
 
     private void BindNodes()
     {
-        mainView = Node.Find("main_view") ?? throw new InvalidOperationException("The battle scene has no \"main_view\".");
+        mainView = Node.FindRequired("main_view");
         fingerIcon = mainView.Find("finger");
         teachView = mainView.Find("teach_view");
         teachResultView = mainView.Find("teach_result");

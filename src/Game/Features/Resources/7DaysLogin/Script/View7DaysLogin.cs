@@ -31,11 +31,11 @@ public class View7DaysLogin : ViewBase
             var i = row.dayIndex;
             row.canClaim = state.CanClaim(i);
             var node = row.node!;
-            node.Find("btn_claim")!.SetActive(row.canClaim);
-            node.Find("check_ok")!.SetActive(state.IsClaimed(i));
-            node.Find("check_lock")!.SetActive(i > state.Current);
-            node.Find("NameText")!.GetComponent<Label>()!.Text = row.title;
-            node.Find("Amount/Text")!.GetComponent<Label>()!.Text = string.Format(CultureInfo.CurrentCulture, "{0}", row.amount);
+            node.FindRequired("btn_claim").SetActive(row.canClaim);
+            node.FindRequired("check_ok").SetActive(state.IsClaimed(i));
+            node.FindRequired("check_lock").SetActive(i > state.Current);
+            node.FindRequired("NameText").GetRequiredComponent<Label>().Text = row.title;
+            node.FindRequired("Amount/Text").GetRequiredComponent<Label>().Text = string.Format(CultureInfo.CurrentCulture, "{0}", row.amount);
         }
     }
 
@@ -63,7 +63,7 @@ public class View7DaysLogin : ViewBase
                 title = string.Format(CultureInfo.CurrentCulture, "Day {0}", dayIndex + 1),
             };
             day7List.Add(row);
-            IUtils.bindClickEvent(node.Find("btn_claim")!, () => Claim(row));
+            IUtils.bindClickEvent(node.FindRequired("btn_claim"), () => Claim(row));
         });
     }
 

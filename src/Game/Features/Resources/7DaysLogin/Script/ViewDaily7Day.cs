@@ -56,20 +56,20 @@ public class ViewDaily7Day : ViewBase
             var claimed = state.IsClaimed(i);
             tile.canClaim = state.CanClaim(i);
             var node = tile.node!;
-            node.Find("Icon_Check")!.SetActive(claimed);
-            node.Find("bg_claimed")!.SetActive(claimed);
-            node.Find("bg_wait_claim")!.SetActive(tile.canClaim);
-            node.Find("bg_default")!.SetActive(i > state.Current);
-            node.Find("bg_default/bg_d7")!.SetActive(i == 6);
-            node.Find("Focus")!.SetActive(i == state.Current);
+            node.FindRequired("Icon_Check").SetActive(claimed);
+            node.FindRequired("bg_claimed").SetActive(claimed);
+            node.FindRequired("bg_wait_claim").SetActive(tile.canClaim);
+            node.FindRequired("bg_default").SetActive(i > state.Current);
+            node.FindRequired("bg_default/bg_d7").SetActive(i == 6);
+            node.FindRequired("Focus").SetActive(i == state.Current);
             foreach (var background in new[] { "bg_claimed", "bg_wait_claim", "bg_default" })
-                node.Find(background + "/Text_Day")!.GetComponent<Label>()!.Text = tile.title;
+                node.FindRequired(background + "/Text_Day").GetRequiredComponent<Label>().Text = tile.title;
 
-            var icons = node.Find("icons")!;
+            var icons = node.FindRequired("icons");
             foreach (var icon in icons.Children) icon.SetActive(icon.Name == "power");
             var alpha = claimed ? ClaimedAlpha : 1f;
             if (icons.Find("power")?.GetComponent<Image>() is { } power) power.TweenAlpha(alpha, 0f);
-            var number = node.Find("Text_Num")!.GetComponent<Label>()!;
+            var number = node.FindRequired("Text_Num").GetRequiredComponent<Label>();
             number.Text = string.Format(CultureInfo.CurrentCulture, "{0}", tile.amount);
             number.TweenAlpha(alpha, 0f);
         }

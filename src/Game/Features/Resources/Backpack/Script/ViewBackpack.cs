@@ -29,15 +29,13 @@ public class ViewBackpack : ViewBase
     public void refreshUI()
     {
         var panel = innerRect ?? throw new InvalidOperationException("The backpack has no panel \"" + InnerPath + "\".");
-        var main = panel.Find("main") ?? throw new InvalidOperationException("The backpack has no \"main\".");
-        var content = main.Find("ScrollView/Viewport/Content")
-                      ?? throw new InvalidOperationException("The backpack has no \"main/ScrollView/Viewport/Content\".");
+        var content = panel.FindRequired("main/ScrollView/Viewport/Content");
         if (scrollList is null)
         {
             foreach (var child in content.Children) child.SetActive(false);
             scrollList = [];
             tabList = [new("All", BackpackTabVM.AllId), new("Equipment", BackpackTabVM.EquipmentId), new("Other", BackpackTabVM.OtherId)];
-            BuildTabs(main.Find("tabs") ?? throw new InvalidOperationException("The backpack has no \"main/tabs\"."));
+            BuildTabs(panel.FindRequired("main/tabs"));
             currentTab = tabList[0];
         }
 

@@ -112,7 +112,7 @@ public class AudioManager : Singleton<AudioManager>
 
     private AudioSource? MusicWithClip() => activeBGM.Exists() && activeBGM.Clip is not null ? activeBGM : null;
 
-    private static Tween FadeMusic(AudioSource source, float to)
+    private static Tweener FadeMusic(AudioSource source, float to)
     {
         Tweens.Kill(source);
         return Tweens.To(() => source.Volume, v => source.Volume = v, to, FadeSeconds)

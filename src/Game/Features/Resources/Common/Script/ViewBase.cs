@@ -51,9 +51,7 @@ public abstract class ViewBase : Component
     }
 
     /// <summary>A node that the view's template must have, under the panel (or under the view's root without a panel).</summary>
-    protected Node Part(string nodePath) =>
-        (innerRect ?? Node).Find(nodePath)
-        ?? throw new InvalidOperationException(GetType().Name + ": the template has no \"" + nodePath + "\".");
+    protected Node Part(string nodePath) => (innerRect ?? Node).FindRequired(nodePath);
 
     /// <summary>Plays a sound of <see cref="SoundRes"/>.</summary>
     protected static void Play(string sound) => Singleton<AudioManager>.Instance?.PlaySound(sound);

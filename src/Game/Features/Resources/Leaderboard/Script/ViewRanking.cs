@@ -86,8 +86,8 @@ public class ViewRanking : ViewBase
         bySelTab = data;
         foreach (var tab in rankTabList!)
         {
-            tab.node!.Find("BG/bg_un")!.SetActive(tab.rankId != data.rankId);
-            tab.node.Find("BG/txt")!.GetComponent<Label>()!.Text = tab.label;
+            tab.node!.FindRequired("BG/bg_un").SetActive(tab.rankId != data.rankId);
+            tab.node.FindRequired("BG/txt").GetRequiredComponent<Label>().Text = tab.label;
         }
         updateData().Begin();
     }
@@ -149,7 +149,7 @@ public class ViewRanking : ViewBase
 
     private static void DrawRow(Node row, AppLeaderboardRecord record, LeaderboardRankType rankType)
     {
-        var flag = row.Find("Content/Avatar/Image")!;
+        var flag = row.FindRequired("Content/Avatar/Image");
         flag.SetActive(false);
         var name = CountryCodeConverter.GetCountryFullName(record.Country ?? "").Replace(" ", "", StringComparison.Ordinal);
         // An unknown code's name is the converter's message, which names no flag file.
@@ -158,21 +158,21 @@ public class ViewRanking : ViewBase
         if (texture is not null)
         {
             flag.SetActive(true);
-            flag.GetComponent<Image>()!.Sprite = Sprite.Create(texture, new RectF(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+            flag.GetRequiredComponent<Image>().Sprite = Sprite.Create(texture, new RectF(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
         }
 
         var badge = Math.Min(record.Rank, 4).ToString(CultureInfo.InvariantCulture);
-        foreach (var child in row.Find("Content/Text/RankText")!.Children)
+        foreach (var child in row.FindRequired("Content/Text/RankText").Children)
         {
             child.SetActive(child.Name == badge);
             if (child.Name == "4" && child.ActiveSelf)
-                child.GetComponent<Label>()!.Text = record.Rank.ToString(CultureInfo.InvariantCulture);
+                child.GetRequiredComponent<Label>().Text = record.Rank.ToString(CultureInfo.InvariantCulture);
         }
 
-        row.Find("Content/Text/MeText")!.SetActive(false);
-        row.Find("Content/Text/NameText")!.GetComponent<Label>()!.Text =
+        row.FindRequired("Content/Text/MeText").SetActive(false);
+        row.FindRequired("Content/Text/NameText").GetRequiredComponent<Label>().Text =
             (rankType == LeaderboardRankType.ByCountry ? record.Country : record.AppAccountProfile?.Name) ?? "";
-        row.Find("Content/Text/GamesText")!.GetComponent<Label>()!.Text =
+        row.FindRequired("Content/Text/GamesText").GetRequiredComponent<Label>().Text =
             string.Format(CultureInfo.CurrentCulture, "{0}", record.RecordValue);
     }
 }

@@ -35,8 +35,7 @@ public class ConfirmBox : ViewBase
     }
 
     private Label LabelAt(string nodePath) =>
-        Node.Find(nodePath)?.GetComponent<Label>()
-        ?? throw new InvalidOperationException("ConfirmBox: the template has no label \"" + nodePath + "\".");
+        Node.FindRequired(nodePath).GetRequiredComponent<Label>();
 
     private void Answer(bool confirmed)
     {

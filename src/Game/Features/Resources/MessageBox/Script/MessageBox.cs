@@ -45,7 +45,7 @@ public class MessageBox : ViewBase
         Tweens.Kill(toast);
         toast.LocalPosition = Vector3.Zero;
 
-        var label = toast.GetComponent<Label>()!;
+        var label = toast.GetRequiredComponent<Label>();
         label.Text = content ?? "";
         label.TweenAlpha(1f, 0f).SetEase(Ease.OutCubic);
 

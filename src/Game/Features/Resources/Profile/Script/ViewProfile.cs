@@ -62,12 +62,11 @@ public class ViewProfile : ViewBase
     /// <summary>Shows the name input (growing from nothing, with an empty field) or hides it.</summary>
     public void showInputNamePopup(bool isDisplay)
     {
-        var panel = Node.Find(InputPanelPath)
-                    ?? throw new InvalidOperationException("ViewProfile: the template has no \"" + InputPanelPath + "\".");
+        var panel = Node.FindRequired(InputPanelPath);
         panel.SetActive(isDisplay);
         if (!isDisplay) return;
 
-        var popup = panel.Find("Popup_")!;
+        var popup = panel.FindRequired("Popup_");
         Tweens.Kill(popup);
         popup.LocalScale = Vector3.Zero;
         popup.TweenScale(Vector3.One, PopupGrowSeconds);
@@ -75,20 +74,19 @@ public class ViewProfile : ViewBase
         if (inputNamePanel is null)
         {
             inputNamePanel = panel;
-            IUtils.bindClickEvent(panel.Find("bg")!, () =>
+            IUtils.bindClickEvent(panel.FindRequired("bg"), () =>
             {
                 Play(SoundRes.click_btn);
                 panel.SetActive(false);
             });
-            IUtils.bindClickEvent(popup.Find("btn")!, () => SubmitName().Begin());
+            IUtils.bindClickEvent(popup.FindRequired("btn"), () => SubmitName().Begin());
         }
 
         InputField().Text = "";
     }
 
     private InputField InputField() =>
-        Node.Find(InputPanelPath + "/Popup_/" + InputFieldPath)?.GetComponent<InputField>()
-        ?? throw new InvalidOperationException("ViewProfile: the template has no input field \"" + InputFieldPath + "\".");
+        Node.FindRequired(InputPanelPath + "/Popup_/" + InputFieldPath).GetRequiredComponent<InputField>();
 
     private async Task SubmitName()
     {

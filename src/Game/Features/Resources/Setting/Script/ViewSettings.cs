@@ -72,13 +72,11 @@ public class ViewSettings : ViewBase
     }
 
     private static Slider SliderAt(Node group, string nodePath) =>
-        group.Find(nodePath)?.GetComponent<Slider>()
-        ?? throw new InvalidOperationException("ViewSettings: the template has no slider \"" + nodePath + "\".");
+        group.FindRequired(nodePath).GetRequiredComponent<Slider>();
 
     private Node Switch(Node group, string setting, string state, Action store)
     {
-        var node = group.Find(setting + "/" + state)
-                   ?? throw new InvalidOperationException("ViewSettings: the template has no \"" + setting + "/" + state + "\".");
+        var node = group.FindRequired(setting + "/" + state);
         IUtils.bindClickEvent(node, () =>
         {
             Play(SoundRes.click_btn);

@@ -1,9 +1,8 @@
 using System.Text;
 using Newtonsoft.Json.Linq;
-using Quenzel.Desktop.Tests.Window;
 using Quenzel.Engine;
 
-namespace Quenzel.Desktop.Tests;
+namespace Quenzel.Desktop.WindowTests;
 
 /// <summary>The battle scene in a real window, played by scripted pointer input.</summary>
 [Collection(WindowCollection.Name)]

@@ -1,8 +1,8 @@
 using Newtonsoft.Json.Linq;
-using Quenzel.Desktop.Tests.Window;
+using static Quenzel.Desktop.WindowTests.Support.PopupPixels;
 using Quenzel.Engine;
 
-namespace Quenzel.Desktop.Tests;
+namespace Quenzel.Desktop.WindowTests;
 
 /// <summary>
 /// Pop-ups in a real window over a scene this test writes (a "Canvas" carrying the view's template, so the view
@@ -12,8 +12,6 @@ namespace Quenzel.Desktop.Tests;
 public sealed class PopupSceneWindowTests : IDisposable
 {
     private const string SceneFolder = "Tests/PopupScenes";
-
-    private static (int X, int Y) At(double x, double y) => ((int)(0.75 * x), (int)(0.75 * (1280 - y)));
 
     private readonly XvfbDisplay display;
     private readonly TempFolder folder = new("quenzel-popup-scene-");
@@ -59,15 +57,6 @@ public sealed class PopupSceneWindowTests : IDisposable
             "--backend", "none", "--size", "540x960", "--frames", "60", "--input-script", scriptFile, "--screenshot", shot);
         return Png.Load(shot);
     }
-
-    private static void Expect(Png png, string what, (int X, int Y) point, string hex)
-    {
-        var seen = png.At(point.X, point.Y);
-        Assert.True(Png.Near(seen, hex, 24), $"{what} at {point} is {seen}, expected #{hex}");
-    }
-
-    private static void ExpectText(Png png, string what, (int X, int Y) from, (int X, int Y) to) =>
-        Assert.True(png.DistinctColours(from.X, from.Y, to.X, to.Y) > 12, $"{what} shows no text");
 
     [Fact]
     public void A_seven_day_claim_pressed_in_the_window_turns_its_button_into_a_tick()

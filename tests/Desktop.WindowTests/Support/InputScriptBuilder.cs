@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Quenzel.Desktop.Tests.Window;
+namespace Quenzel.Desktop.WindowTests.Support;
 
 /// <summary>Writes an input script for the program's --input-script option, event by event.</summary>
 internal sealed class InputScriptBuilder

@@ -1,9 +1,8 @@
 using Newtonsoft.Json.Linq;
-using Quenzel.Desktop.Tests.Window;
 using Quenzel.Engine;
 using Quenzel.Platform;
 
-namespace Quenzel.Desktop.Tests;
+namespace Quenzel.Desktop.WindowTests;
 
 /// <summary>
 /// The game's loop as a player meets it, in one run of the program from its first scene with a fresh data folder:

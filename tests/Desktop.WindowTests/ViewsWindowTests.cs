@@ -1,8 +1,7 @@
 using Newtonsoft.Json.Linq;
-using Quenzel.Desktop.Tests.Window;
 using Quenzel.Engine.Testing;
 
-namespace Quenzel.Desktop.Tests;
+namespace Quenzel.Desktop.WindowTests;
 
 /// <summary>
 /// The views no code of the game opens, in a real window: the score game's result scene by its scene path, and the

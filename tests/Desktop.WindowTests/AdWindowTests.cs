@@ -1,7 +1,6 @@
-using Quenzel.Desktop.Tests.Window;
 using Quenzel.Platform;
 
-namespace Quenzel.Desktop.Tests;
+namespace Quenzel.Desktop.WindowTests;
 
 /// <summary>The ad network's and the store review's cards in a real window, over the program's first scene.</summary>
 [Collection(WindowCollection.Name)]

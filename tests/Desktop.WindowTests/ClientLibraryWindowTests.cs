@@ -1,9 +1,8 @@
 using Microsoft.Data.Sqlite;
 using Quenzel.Desktop.Startup;
-using Quenzel.Desktop.Tests.Window;
 using Quenzel.Engine;
 
-namespace Quenzel.Desktop.Tests;
+namespace Quenzel.Desktop.WindowTests;
 
 /// <summary>
 /// The client library as the program starts it: from the lobby, against the loopback backend inside the program,

@@ -1,4 +1,4 @@
-namespace Quenzel.Desktop.Tests.Window;
+namespace Quenzel.Desktop.WindowTests.Support;
 
 /// <summary>What the program printed, read as a test reads it.</summary>
 internal static class ProgramLog

@@ -2,7 +2,7 @@ using Newtonsoft.Json.Linq;
 using Quenzel.Desktop.Demo;
 using Quenzel.Engine;
 
-namespace Quenzel.Desktop.Tests.Window;
+namespace Quenzel.Desktop.WindowTests;
 
 /// <summary>The real program in a real window under Xvfb: drawing, scripted input, closing.</summary>
 [Collection(WindowCollection.Name)]

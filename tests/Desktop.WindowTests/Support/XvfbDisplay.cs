@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Quenzel.Desktop.Tests.Window;
+namespace Quenzel.Desktop.WindowTests.Support;
 
 /// <summary>The X display the window tests use: the session's own, or an Xvfb started for the tests and stopped after.</summary>
 public sealed class XvfbDisplay : IDisposable

@@ -1,6 +1,6 @@
 using Quenzel.Engine;
 
-namespace Quenzel.Desktop.Tests.Window;
+namespace Quenzel.Desktop.WindowTests;
 
 /// <summary>The program on a data folder it cannot use: it says so once, plays, and quits normally.</summary>
 [Collection(WindowCollection.Name)]

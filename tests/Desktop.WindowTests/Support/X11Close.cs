@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quenzel.Desktop.Tests.Window;
+namespace Quenzel.Desktop.WindowTests.Support;
 
 /// <summary>Asks a top-level window, found by its title, to close, as a window manager's close button does (WM_DELETE_WINDOW).</summary>
 internal static partial class X11Close

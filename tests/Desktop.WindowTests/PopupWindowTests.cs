@@ -1,18 +1,14 @@
 using Kalmoro;
-using Quenzel.Desktop.Tests.Window;
+using static Quenzel.Desktop.WindowTests.Support.PopupPixels;
 using Quenzel.Engine;
 using Quenzel.TestSupport;
 
-namespace Quenzel.Desktop.Tests;
+namespace Quenzel.Desktop.WindowTests;
 
 /// <summary>The lobby's pop-ups in a real window: each opened by a scripted click on its lobby button.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class PopupWindowTests : IDisposable
 {
-    // Window pixels of a 540 x 960 window: the 720 x 1280 surface drawn at 0.75, y counted from the top. A point
-    // of the surface at (x, y) from its lower-left corner lies at (0.75 x, 0.75 (1280 - y)).
-    private static (int X, int Y) At(double x, double y) => ((int)(0.75 * x), (int)(0.75 * (1280 - y)));
-
     // The lobby's buttons: the left panel's column (its middle 79 units from the left edge), the energy bar's plus
     // button near the top and the profile bar under the top bar (shown once signed in).
     private static readonly (int X, int Y) SettingsButton = At(79, 444);
@@ -46,15 +42,6 @@ public sealed class PopupWindowTests : IDisposable
             "--input-script", script, "--screenshot", shot);
         return (output, Png.Load(shot));
     }
-
-    private static void Expect(Png png, string what, (int X, int Y) point, string hex)
-    {
-        var seen = png.At(point.X, point.Y);
-        Assert.True(Png.Near(seen, hex, 24), $"{what} at {point} is {seen}, expected #{hex}");
-    }
-
-    private static void ExpectText(Png png, string what, (int X, int Y) from, (int X, int Y) to) =>
-        Assert.True(png.DistinctColours(from.X, from.Y, to.X, to.Y) > 12, $"{what} shows no text");
 
     [Fact]
     public void The_settings_open_with_their_sliders_switches_and_info_buttons()

@@ -1,8 +1,7 @@
 using Newtonsoft.Json.Linq;
-using Quenzel.Desktop.Tests.Window;
 using Quenzel.Engine;
 
-namespace Quenzel.Desktop.Tests;
+namespace Quenzel.Desktop.WindowTests;
 
 /// <summary>The program's first scene, the lobby, in a real window with a fresh data folder.</summary>
 [Collection(WindowCollection.Name)]

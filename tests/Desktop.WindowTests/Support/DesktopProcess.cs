@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Quenzel.Desktop.Tests.Window;
+namespace Quenzel.Desktop.WindowTests.Support;
 
 /// <summary>Runs the built desktop program as a child process and collects its output.</summary>
 public sealed class DesktopProcess : IDisposable

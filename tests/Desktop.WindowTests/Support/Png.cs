@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Quenzel.Desktop.Tests.Window;
+namespace Quenzel.Desktop.WindowTests.Support;
 
 /// <summary>A screenshot's pixels, decoded on the CPU (no window needed).</summary>
 internal sealed class Png
