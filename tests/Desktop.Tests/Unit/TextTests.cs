@@ -70,6 +70,7 @@ public sealed class TextTests
         Assert.True(set.Contains('é') && set.Contains('ÿ') && set.Contains(' '));
         Assert.Equal("A?B\nC?", set.Sanitize("A→B\nC😀"));
         Assert.Equal("caf?", CodepointSet.Ascii().Sanitize("café"));
+        Assert.Equal(("Bo\u2026", "Bo..."), (set.Sanitize("Bo\u2026"), CodepointSet.Ascii().Sanitize("Bo\u2026")));
         Assert.Equal(set.Codepoints.Order(), set.Codepoints);
     }
 }
