@@ -14,11 +14,18 @@ public class ApiManager
 
     private static ApiManager? instance;
 
+    /// <summary>
+    /// Connections to one backend at once; further calls wait for a free one, so a burst of calls (thousands
+    /// of ad units each logging its load) never holds thousands of sockets.
+    /// </summary>
+    public const int MaxConnections = 16;
+
     // One client for the process; headers travel on each request message, never on the client.
     private static readonly HttpClient Http = new(new SocketsHttpHandler
     {
         AllowAutoRedirect = false,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        MaxConnectionsPerServer = MaxConnections,
     });
 
     static ApiManager() => StaticReset.Register(() => instance = null);
