@@ -5,9 +5,10 @@ using Quenzel.Engine;
 namespace Quenzel.Bench;
 
 /// <summary>
-/// Laying out what a backend may send, in a ranking row's name box (wrapping, shrinking to fit). Measuring walks
-/// the text as a font does. Target: each case within 20 times the cost of its text's length in plain letters,
-/// that is near linear; a name clipped for drawing costs under 0.05 ms.
+/// Laying out what a backend may send, in a ranking row's name box (wrapping, shrinking to fit), with a measurer
+/// that walks the text as a font does. Targets: a name clipped for drawing under 0.01 ms (measured 0.13 us);
+/// 60,000 units of letters, of marks on three letters, or of short words each under 50 ms (measured 20 ms,
+/// 0.08 ms and 42 ms; the layout that measured each line again per word took seconds on the words).
 /// </summary>
 [MemoryDiagnoser]
 public class HostileTextBenchmarks
