@@ -20,10 +20,17 @@ public partial class AdmobManager
     /// </summary>
     public static readonly TimeSpan MaxRetryWait = TimeSpan.FromHours(1);
 
+    /// <summary>
+    /// Loads requested and not yet answered at one time; further units wait their turn, so a configuration of
+    /// thousands of units starts a few loads (and their events) at a time, not all of them in one frame.
+    /// </summary>
+    public const int MaxLoadsAtOnce = 16;
+
     private static AdmobManager? _instance;
 
     private readonly TaskCompletionSource adInitializedTaskCompletionSource = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<AdmobAd> admobAds = [];
+    private readonly SemaphoreSlim loadSlots = new(MaxLoadsAtOnce);
 
     static AdmobManager() => StaticReset.Register(() => _instance = null);
 
@@ -144,21 +151,38 @@ public partial class AdmobManager
     {
         LogManager.Instance.Log(LogTag, "Load admobAd " + admobAd.AdmobAdUnitSetting.AdType + " " + admobAd.AdmobAdUnitSetting.AdUnitId);
         await adInitializedTaskCompletionSource.Task;
-        EventManager.Instance.LogEvent("AdmobLoad", LoadParameters(admobAd)).Begin();
-        var setting = admobAd.AdmobAdUnitSetting;
-        if (setting.AdType is not (AdType.Interstitial or AdType.Rewarded))
+        // Held from here until the load's answer (or at once given back when no load is requested).
+        await loadSlots.WaitAsync();
+        var requested = false;
+        try
         {
-            LogManager.Instance.Log(LogTag, "Not supported AdType");
-            return;
+            EventManager.Instance.LogEvent("AdmobLoad", LoadParameters(admobAd)).Begin();
+            var setting = admobAd.AdmobAdUnitSetting;
+            if (setting.AdType is not (AdType.Interstitial or AdType.Rewarded))
+            {
+                LogManager.Instance.Log(LogTag, "Not supported AdType");
+                return;
+            }
+            // Whatever its type, the ad held so far is released before the new one is asked for.
+            admobAd.Ad?.Destroy();
+            admobAd.Ad = null;
+            LogManager.Instance.Log(LogTag, admobAd.Name + " Load Ad");
+            if (setting.AdType == AdType.Interstitial)
+                InterstitialAd.Load(setting.AdUnitId!, new AdRequest(), (ad, error) => OnLoadAnswered(admobAd, ad, error));
+            else
+                RewardedAd.Load(setting.AdUnitId!, new AdRequest(), (ad, error) => OnLoadAnswered(admobAd, ad, error));
+            requested = true;
         }
-        // Whatever its type, the ad held so far is released before the new one is asked for.
-        admobAd.Ad?.Destroy();
-        admobAd.Ad = null;
-        LogManager.Instance.Log(LogTag, admobAd.Name + " Load Ad");
-        if (setting.AdType == AdType.Interstitial)
-            InterstitialAd.Load(setting.AdUnitId!, new AdRequest(), (ad, error) => OnAdLoaded(admobAd, ad, error));
-        else
-            RewardedAd.Load(setting.AdUnitId!, new AdRequest(), (ad, error) => OnAdLoaded(admobAd, ad, error));
+        finally
+        {
+            if (!requested) loadSlots.Release();
+        }
+    }
+
+    private void OnLoadAnswered(AdmobAd admobAd, FullScreenAd? ad, LoadAdError? error)
+    {
+        loadSlots.Release();
+        OnAdLoaded(admobAd, ad, error);
     }
 
     private static EventParameter[] LoadParameters(AdmobAd admobAd) =>

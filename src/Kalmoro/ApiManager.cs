@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
-using Newtonsoft.Json.Linq;
+using Newtonsoft.Json;
 using Quenzel.Engine;
 
 namespace Kalmoro;
@@ -14,11 +14,18 @@ public class ApiManager
 
     private static ApiManager? instance;
 
+    /// <summary>
+    /// Connections to one backend at once; further calls wait for a free one, so a burst of calls (thousands
+    /// of ad units each logging its load) never holds thousands of sockets.
+    /// </summary>
+    public const int MaxConnections = 16;
+
     // One client for the process; headers travel on each request message, never on the client.
     private static readonly HttpClient Http = new(new SocketsHttpHandler
     {
         AllowAutoRedirect = false,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        MaxConnectionsPerServer = MaxConnections,
     });
 
     static ApiManager() => StaticReset.Register(() => instance = null);
@@ -30,9 +37,10 @@ public class ApiManager
     /// <summary>
     /// Posts <paramref name="data"/> on <paramref name="apiName"/> in the encrypted envelope and returns the
     /// answer's <c>Payload</c> (default when it has none). Fails with the server's message, "NO_ERROR", or the
-    /// error of the step that failed. Never retries.
+    /// error of the step that failed. Never retries. <paramref name="answerConverters"/> join the wire rules for
+    /// reading the answer (to read only part of a large one).
     /// </summary>
-    public async Task<U?> Execute<T, U>(string apiName, T data)
+    public async Task<U?> Execute<T, U>(string apiName, T data, params JsonConverter[] answerConverters)
     {
         await KalmoroSdk.Instance.InitTask;
 
@@ -54,14 +62,15 @@ public class ApiManager
         // The answer may hold the bearer token, so only its size is logged.
         LogManager.Instance.Log(LogTag, "ApiResponse: " + apiName + " " + body.Length.ToString(CultureInfo.InvariantCulture) + " chars");
 
-        var answer = WireJson.ParseObject(ApiEnvelope.Open(body, keyText));
-        if (answer.ContainsKey("error"))
+        // Read as a stream, straight into the models: an answer's size costs no tree of its own.
+        var answer = ApiEnvelope.Open(body, keyText);
+        if (WireJson.HasMember(answer, "error"))
         {
-            var error = WireJson.ToObject<ErrorWrapper>(answer)?.Error;
+            var error = WireJson.Deserialize<ErrorWrapper>(answer)?.Error;
             LogManager.Instance.LogError(LogTag, "ApiError: " + apiName + "\n" + error?.Message);
             throw new KalmoroException(error?.Message ?? KalmoroException.NoError);
         }
-        return WireJson.ToObject<ResponseWrapper<U>>(answer)!.Payload;
+        return WireJson.Deserialize<ResponseWrapper<U>>(answer, answerConverters)!.Payload;
     }
 
     /// <summary>

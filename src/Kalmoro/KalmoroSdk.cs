@@ -194,8 +194,8 @@ public class KalmoroSdk
         LeaderboardManager.Instance.SubmitScore(leaderboardId, value);
 
     public Task<LeaderboardGetResponseApiModel?> LeaderboardGet(int leaderboardId, string? country,
-        LeaderboardTimeType timeType, LeaderboardRankType rankType) =>
-        LeaderboardManager.Instance.Get(leaderboardId, country, timeType, rankType);
+        LeaderboardTimeType timeType, LeaderboardRankType rankType, int? maxRecords = null) =>
+        LeaderboardManager.Instance.Get(leaderboardId, country, timeType, rankType, maxRecords);
 
     public void SetUserId(string userId) => FirebaseManager.Instance.SetUserId(userId);
 

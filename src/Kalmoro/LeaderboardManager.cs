@@ -15,9 +15,12 @@ public class LeaderboardManager
 
     public Task Init() => Task.CompletedTask;
 
-    /// <summary>Reads a ranking; waits only for the library's start-up, not for the sign-in.</summary>
+    /// <summary>
+    /// Reads a ranking; waits only for the library's start-up, not for the sign-in. Of the answer's records only
+    /// the first <paramref name="maxRecords"/> are read (all when none is given); the rest are skipped unread.
+    /// </summary>
     public Task<LeaderboardGetResponseApiModel?> Get(int leaderboardId, string? country, LeaderboardTimeType timeType,
-        LeaderboardRankType rankType) =>
+        LeaderboardRankType rankType, int? maxRecords = null) =>
         ApiManager.Instance.Execute<LeaderboardGetRequestApiModel, LeaderboardGetResponseApiModel>(
             WireRoutes.LeaderboardGet,
             new LeaderboardGetRequestApiModel
@@ -26,7 +29,8 @@ public class LeaderboardManager
                 Country = country,
                 TimeType = timeType,
                 RankType = rankType,
-            });
+            },
+            maxRecords is { } max ? [new LeadingItemsConverter<AppLeaderboardRecord>(max)] : []);
 
     /// <summary>Submits a value once the first sign-in of the process has succeeded.</summary>
     public async Task SubmitScore(int leaderboardId, double value)

@@ -54,6 +54,44 @@ public sealed class AdWindowTests : IDisposable
         Assert.True(Png.Near(png.At(at.X, at.Y), hex, 24), $"pixel {at} is {png.At(at.X, at.Y)}, expected #{hex}");
 
     [Fact]
+    public void A_configuration_of_ten_thousand_ad_units_runs_with_few_open_files_and_exits_cleanly()
+    {
+        var units = Enumerable.Range(0, 10_000).Select(i => $"{{\"AdType\":{i % 2},\"AdUnitId\":\"unit-{i}\",\"Placements\":[\"default\"]}}");
+        var config = Path.Combine(folder.Path, "many-units.json");
+        File.WriteAllText(config, "{\"app\":{},\"admob\":{\"AdmobAdUnitSettings\":[" + string.Join(",", units) + "]}}");
+        var dataDir = Path.Combine(folder.Path, "many-units");
+
+        using var p = DesktopProcess.Start(display.Name, "--data-dir", dataDir, "--backend-config", config, "--frames", "600");
+        var mostOpen = 0;
+        while (!p.HasExited)
+        {
+            mostOpen = Math.Max(mostOpen, OpenFiles(p.Id));
+            Thread.Sleep(50);
+        }
+        var code = p.WaitForExit(TimeSpan.FromMinutes(2));
+
+        var output = p.Output + p.Errors;
+        Assert.True(code == 0, $"exit {code}\n{output}");
+        Assert.Empty(ProgramLog.Errors(output));
+        Assert.DoesNotContain("Too many open files", output);
+        // The program alone holds about 250 (libraries, the window, the backend's database and sockets).
+        Assert.InRange(mostOpen, 1, 1000);
+        Assert.True(Count(LogLines(dataDir, AdNetwork.LogFileName), " loaded ") >= 16, "no ad unit loaded");
+    }
+
+    private static int OpenFiles(int pid)
+    {
+        try
+        {
+            return Directory.GetFileSystemEntries($"/proc/{pid}/fd").Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0; // the process has just ended
+        }
+    }
+
+    [Fact]
     public void A_rewarded_ad_covers_the_scene_counts_down_and_closed_afterwards_grants_its_reward_once()
     {
         // Shown as soon as it loads, still counting down when the program ends.

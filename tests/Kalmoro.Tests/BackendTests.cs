@@ -175,6 +175,12 @@ public class BackendTests
     [InlineData("Bob{lone low surrogate}", null)]
     [InlineData("Bob\U000E0041\U000E0042", null)]
     [InlineData("\u0301\u0301\u0301", null)]
+    [InlineData("\u3164\u3164\u3164", null)]
+    [InlineData("\u115F\u1160\u115F\u1160\u115F\u1160", null)]
+    [InlineData("\uFFA0 \uFFA0 \uFFA0", null)]
+    [InlineData("\u3164\u0301\u3164\u3164", null)]
+    [InlineData("Bob\u3164", "Bob\u3164")]
+    [InlineData("\u115F\u1161\u1100\u1161\u1100\u1161", "\u115F\u1161\u1100\u1161\u1100\u1161")]
     public async Task Names_are_trimmed_and_checked(string? name, string? stored)
     {
         using var backend = Backend.Start();

@@ -99,6 +99,26 @@ public class LeaderboardAndEventTests
         Assert.Empty(host.Await(() => KalmoroSdk.Instance.LeaderboardGet(4, null, LeaderboardTimeType.Monthly, LeaderboardRankType.Global))!.Leaderboard!);
     }
 
+    [Theory]
+    [InlineData(100_000, 50, 50)]
+    [InlineData(3, 50, 3)]
+    [InlineData(0, 50, 0)]
+    [InlineData(70, 0, 0)]
+    [InlineData(70, null, 70)]
+    public void A_read_takes_at_most_the_records_asked_for_and_the_rest_of_the_answer(int sent, int? max, int read)
+    {
+        var answer = CannedBackend.Seal(HostileRanking.Answer(sent));
+        using var canned = new CannedBackend(path => path == "/Leaderboard/Get" ? (200, answer) : (200, CannedBackend.Seal("{\"Payload\":{}}")));
+        using var host = new HeadlessHost();
+        Sdk.Start(host, canned.BaseUrl);
+
+        var board = host.Await(() => KalmoroSdk.Instance.LeaderboardGet(3, null, LeaderboardTimeType.AllTime, LeaderboardRankType.Global, max))!;
+
+        Assert.Equal(Enumerable.Range(1, read), board.Leaderboard!.Select(r => r.Rank));
+        Assert.Equal(Enumerable.Range(1, read).Select(i => "p" + i), board.Leaderboard!.Select(r => r.AppAccountProfile!.Name));
+        Assert.Equal(("after", HostileRanking.MyName, sent), (board.Payload1, board.MyRecord!.AppAccountProfile!.Name, board.MyRecord.Rank));
+    }
+
     [Fact]
     public void A_name_change_needs_a_user_and_a_refused_name_changes_nothing()
     {

@@ -68,6 +68,7 @@ public class WireTests
     [InlineData(200, "{\"error\":{}}", "NO_ERROR")]
     [InlineData(200, "{\"error\":null}", "NO_ERROR")]
     [InlineData(500, "{\"error\":{\"Message\":\"SERVER\"}}", "SERVER")]
+    [InlineData(200, "{\"Payload\":{\"error\":{\"Message\":\"inner\"}},\"error\":{\"Message\":\"LATE\"}}", "LATE")]
     public void The_error_form_fails_with_the_servers_message(int status, string decrypted, string message)
     {
         using var canned = new CannedBackend(_ => (status, CannedBackend.Seal(decrypted)));
@@ -85,6 +86,7 @@ public class WireTests
     [InlineData(404, "{\"payload\":{\"appconfig\":\"2026-01-05T09:00:00Z\"}}", "2026-01-05T09:00:00Z")]
     [InlineData(200, "{\"Error\":{\"Message\":\"capital E is not the error form\"}}", null)]
     [InlineData(200, "{\"Payload\":{\"Unknown\":1}}", null)]
+    [InlineData(200, "{\"Payload\":{\"AppConfig\":\"x\",\"error\":{\"Message\":\"nested\"}},\"Other\":[{\"error\":1}]}", "x")]
     public void The_success_form_is_read_whatever_the_status_and_case(int status, string decrypted, string? appConfig)
     {
         using var canned = new CannedBackend(_ => (status, CannedBackend.Seal(decrypted)));

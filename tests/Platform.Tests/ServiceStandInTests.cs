@@ -49,6 +49,47 @@ public class ServiceStandInTests
     }
 
     [Fact]
+    public void A_service_record_is_written_through_one_open_file_whatever_the_rate()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string first;
+        using (var host = new HeadlessHost())
+        {
+            first = Path.Combine(host.DataDir, Analytics.LogFileName);
+            host.OnMain(() =>
+            {
+                for (var i = 0; i < 2000; i++) Analytics.LogEvent("E" + i);
+            });
+            Assert.Equal(2000, File.ReadAllLines(first).Length);
+            Assert.Equal(1, HandlesTo(first));
+
+            // A record removed while the program runs is made again, not written into the removed file.
+            File.Delete(first);
+            host.OnMain(() => Analytics.LogEvent("after"));
+            Assert.EndsWith(" event after {}", Assert.Single(File.ReadAllLines(first)));
+        }
+
+        using var next = new HeadlessHost();
+        Assert.Equal(0, HandlesTo(first));
+        next.OnMain(() => Analytics.LogEvent("next"));
+        Assert.Single(File.ReadAllLines(Path.Combine(next.DataDir, Analytics.LogFileName)));
+    }
+
+    // The open handles of this process on the file.
+    private static int HandlesTo(string path) =>
+        new DirectoryInfo("/proc/self/fd").EnumerateFileSystemInfos().Count(fd =>
+        {
+            try
+            {
+                return fd.LinkTarget == path;
+            }
+            catch (IOException)
+            {
+                return false; // the handle closed while it was read
+            }
+        });
+
+    [Fact]
     public void Service_records_are_the_users_alone_and_one_that_cannot_be_written_costs_the_call_nothing()
     {
         if (OperatingSystem.IsWindows()) return;

@@ -3,12 +3,14 @@ using System.Text;
 namespace Quenzel.Desktop.Text;
 
 /// <summary>
-/// The characters the font atlas holds: printable Latin-1 and every character of the given texts (the country
-/// names). Text drawn with a character outside the set shows "?" in its place.
+/// The characters the font atlas holds: printable Latin-1, the ellipsis that ends a clipped name, and every
+/// character of the given texts (the country names). Text drawn with a character outside the set shows "?" in
+/// its place (an ellipsis outside it shows as three dots).
 /// </summary>
 public sealed class CodepointSet
 {
     public const int Fallback = '?';
+    public const int Ellipsis = 0x2026;
 
     private readonly HashSet<int> set;
 
@@ -17,7 +19,10 @@ public sealed class CodepointSet
         set = [];
         for (var c = 0x20; c <= 0x7E; c++) set.Add(c);
         if (latin1)
+        {
             for (var c = 0xA0; c <= 0xFF; c++) set.Add(c);
+            set.Add(Ellipsis);
+        }
         foreach (var text in extraTexts)
             foreach (var rune in text.EnumerateRunes())
                 if (!Rune.IsControl(rune)) set.Add(rune.Value);
@@ -47,6 +52,7 @@ public sealed class CodepointSet
         foreach (var rune in text.EnumerateRunes())
         {
             if (rune.Value == '\n' || set.Contains(rune.Value)) sb.Append(rune.ToString());
+            else if (rune.Value == Ellipsis) sb.Append("...");
             else if (rune.Value != '\r') sb.Append((char)Fallback);
         }
         return sb.ToString();

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Quenzel.Engine;
 
 namespace Quenzel.Desktop.Text;
@@ -86,53 +85,101 @@ public static class TextLayout
         return new LaidOutText(size, placed);
     }
 
-    /// <summary>Splits at line breaks and, when wrapping, at spaces (a word too long for a line is split between characters).</summary>
+    /// <summary>
+    /// Splits at line breaks and, when wrapping, at spaces (a word too long for a line is split between text
+    /// elements). Each line takes as many words (or elements) as fit, found by doubling and then halving the
+    /// count, so a line of k of them is measured O(log k) times rather than once per word: measuring stays near
+    /// linear in the text's length however long its lines are.
+    /// </summary>
     public static List<string> Break(string text, float boxWidth, float size, bool wrap, IFontMetrics measurer)
     {
         var result = new List<string>();
+        bool Fits(string candidate) => measurer.Width(candidate, size) <= boxWidth + Slack;
         foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
         {
-            if (!wrap || measurer.Width(paragraph, size) <= boxWidth + Slack)
+            if (!wrap || Fits(paragraph))
             {
                 result.Add(paragraph);
                 continue;
             }
-            var line = new StringBuilder();
-            foreach (var word in paragraph.Split(' '))
+            var words = paragraph.Split(' ');
+            var line = "";
+            var i = 0;
+            while (i < words.Length)
             {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (measurer.Width(candidate, size) <= boxWidth + Slack)
-                {
-                    line.Clear().Append(candidate);
-                    continue;
-                }
                 if (line.Length > 0)
                 {
-                    result.Add(line.ToString());
-                    line.Clear();
+                    var head = line;
+                    var more = LongestFit(words.Length - i, 0, n => Fits(head + " " + string.Join(' ', words, i, n)));
+                    if (more > 0) line += " " + string.Join(' ', words, i, more);
+                    i += more;
+                    if (i == words.Length) break;
+                    result.Add(line);
+                    line = "";
                 }
-                if (measurer.Width(word, size) <= boxWidth + Slack)
+                var start = i;
+                var fitting = LongestFit(words.Length - i, 0, n => Fits(string.Join(' ', words, start, n)));
+                if (fitting > 0)
                 {
-                    line.Append(word);
+                    line = string.Join(' ', words, i, fitting);
+                    i += fitting;
                     continue;
                 }
-                // Split the long word between text elements; the last piece starts the next line.
-                var piece = new StringBuilder();
-                var e = StringInfo.GetTextElementEnumerator(word);
-                while (e.MoveNext())
-                {
-                    var element = e.GetTextElement();
-                    if (piece.Length > 0 && measurer.Width(piece + element, size) > boxWidth + Slack)
-                    {
-                        result.Add(piece.ToString());
-                        piece.Clear();
-                    }
-                    piece.Append(element);
-                }
-                line.Append(piece);
+                // A word too long for a line is split between text elements; its last piece starts the next line.
+                line = SplitWord(words[i], result, Fits);
+                i++;
             }
-            result.Add(line.ToString());
+            result.Add(line);
         }
         return result;
+    }
+
+    // Adds the full pieces of a word to the lines and returns the last piece, which may not fill its line.
+    private static string SplitWord(string word, List<string> lines, Func<string, bool> fits)
+    {
+        var starts = StringInfo.ParseCombiningCharacters(word);
+        int End(int element) => element < starts.Length ? starts[element] : word.Length;
+        var from = 0;
+        while (true)
+        {
+            var first = from;
+            var count = LongestFit(starts.Length - from, 1, n => fits(word[starts[first]..End(first + n)]));
+            var piece = word[starts[from]..End(from + count)];
+            from += count;
+            if (from == starts.Length) return piece;
+            lines.Add(piece);
+        }
+    }
+
+    /// <summary>
+    /// The largest count in [<paramref name="least"/>, <paramref name="available"/>] for which
+    /// <paramref name="fits"/> holds (a count above one that does not fit never fits); counts below
+    /// <paramref name="least"/> are not asked. Doubles the count until it fails, then halves the gap.
+    /// </summary>
+    private static int LongestFit(int available, int least, Func<int, bool> fits)
+    {
+        int good = least, step = 1;
+        while (good < available)
+        {
+            var next = Math.Min(available, good + step);
+            if (!fits(next))
+            {
+                int lo = good + 1, hi = next - 1;
+                while (lo <= hi)
+                {
+                    var mid = lo + (hi - lo) / 2;
+                    if (fits(mid))
+                    {
+                        good = mid;
+                        lo = mid + 1;
+                    }
+                    else hi = mid - 1;
+                }
+                return good;
+            }
+            good = next;
+            step *= 2;
+        }
+        return good;
     }
 }

@@ -22,13 +22,57 @@ public static class WireJson
         return writer.ToString();
     }
 
-    public static T? Deserialize<T>(string text)
+    public static T? Deserialize<T>(string text) => Deserialize<T>(text, Serializer);
+
+    /// <summary>
+    /// Reads <paramref name="text"/> straight into T with the wire rules and <paramref name="converters"/>
+    /// besides, building no object tree on the way.
+    /// </summary>
+    public static T? Deserialize<T>(string text, params JsonConverter[] converters)
+    {
+        if (converters.Length == 0) return Deserialize<T>(text, Serializer);
+        var serializer = JsonSerializer.Create(new JsonSerializerSettings { DateParseHandling = DateParseHandling.None });
+        foreach (var converter in converters) serializer.Converters.Add(converter);
+        return Deserialize<T>(text, serializer);
+    }
+
+    private static T? Deserialize<T>(string text, JsonSerializer serializer)
     {
         ArgumentNullException.ThrowIfNull(text);
         using var reader = CreateReader(text);
-        var value = Serializer.Deserialize<T>(reader);
+        var value = serializer.Deserialize<T>(reader);
         EnsureEnd(reader);
         return value;
+    }
+
+    /// <summary>
+    /// Whether a text that must be one JSON object has a top-level member named exactly <paramref name="name"/>.
+    /// Reads the text as a stream: member values are skipped, not built.
+    /// </summary>
+    public static bool HasMember(string text, string name)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        using var reader = CreateReader(text);
+        if (!ReadPastComments(reader) || reader.TokenType != JsonToken.StartObject)
+            throw new JsonReaderException("The text is not a JSON object.");
+        var found = false;
+        while (ReadPastComments(reader) && reader.TokenType == JsonToken.PropertyName)
+        {
+            found |= (string)reader.Value! == name;
+            if (!ReadPastComments(reader)) break;
+            reader.Skip();
+        }
+        if (reader.TokenType != JsonToken.EndObject)
+            throw new JsonReaderException("The JSON object is not complete.");
+        EnsureEnd(reader);
+        return found;
+    }
+
+    private static bool ReadPastComments(JsonReader reader)
+    {
+        while (reader.Read())
+            if (reader.TokenType != JsonToken.Comment) return true;
+        return false;
     }
 
     /// <summary>Parses a whole text as one JSON value; an empty text gives null.</summary>

@@ -8,6 +8,7 @@ namespace Quenzel.LocalBackend.Wire;
 /// trimming and at most <see cref="MaxUtf16Units"/> UTF-16 units; no control, format (bidi overrides and
 /// isolates, zero-width characters, the BOM, tag characters) or separator characters other than the plain
 /// space; no lone surrogates (nor the replacement character that stands for one after decoding); and at least one letter, digit, punctuation mark or symbol.
+/// The Hangul fillers are letters that draw as nothing, so they count as blanks.
 /// </summary>
 internal static class NameRule
 {
@@ -16,6 +17,8 @@ internal static class NameRule
 
     /// <summary>Room for 16 text elements of up to four units each; stops a few letters carrying thousands of marks.</summary>
     public const int MaxUtf16Units = 64;
+
+    private static readonly int[] HangulFillers = [0x115F, 0x1160, 0x3164, 0xFFA0];
 
     /// <summary>The trimmed name, or null when it may not be shown.</summary>
     public static string? Check(string? name)
@@ -47,6 +50,8 @@ internal static class NameRule
                     return false;
                 case UnicodeCategory.SpaceSeparator or UnicodeCategory.NonSpacingMark
                     or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark:
+                    break;
+                case UnicodeCategory.OtherLetter when HangulFillers.Contains(rune.Value):
                     break;
                 default:
                     visible = true;

@@ -6,14 +6,25 @@ namespace Quenzel.Platform;
 
 /// <summary>
 /// A plain-text record of what an outside service received, one line per call, in the engine's data folder,
-/// readable by the user alone. A record that cannot be written costs the service nothing; the first such failure is logged.
+/// readable by the user alone. The file stays open between lines (one handle whatever the rate of calls) and each
+/// line is flushed as it is written; it is opened again when the data folder changes or the file has gone.
+/// A record that cannot be written costs the service nothing; the first such failure is logged.
 /// </summary>
-public sealed class ServiceLogFile(string fileName)
+public sealed class ServiceLogFile
 {
     private readonly Lock gate = new();
+    private FileStream? stream;
+    private string? streamPath;
     private bool failureLogged;
 
-    public string FileName { get; } = fileName;
+    public ServiceLogFile(string fileName)
+    {
+        FileName = fileName;
+        // A new engine (a test's, say) may use another data folder: the old file is let go.
+        StaticReset.Register(Close);
+    }
+
+    public string FileName { get; }
 
     /// <summary>The file in the running engine's data folder.</summary>
     public string FilePath => Path.Combine(EngineRuntime.Current.Options.DataDirectory, FileName);
@@ -31,16 +42,41 @@ public sealed class ServiceLogFile(string fileName)
         {
             try
             {
-                PrivateFiles.CreateFolder(Path.GetDirectoryName(path)!);
-                using var stream = PrivateFiles.Append(path);
-                stream.Write(Encoding.UTF8.GetBytes(line));
+                var file = Open(path);
+                file.Write(Encoding.UTF8.GetBytes(line));
+                file.Flush();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                CloseLocked();
                 if (!failureLogged) EngineLog.Warning($"The service record {path} cannot be written: {e.Message}");
                 failureLogged = true;
             }
         }
+    }
+
+    /// <summary>Lets the open file go; the next line opens it again.</summary>
+    public void Close()
+    {
+        lock (gate) CloseLocked();
+    }
+
+    private FileStream Open(string path)
+    {
+        if (stream != null && streamPath == path && File.Exists(path))
+            return stream;
+        CloseLocked();
+        PrivateFiles.CreateFolder(Path.GetDirectoryName(path)!);
+        stream = PrivateFiles.Append(path);
+        streamPath = path;
+        return stream;
+    }
+
+    private void CloseLocked()
+    {
+        stream?.Dispose();
+        stream = null;
+        streamPath = null;
     }
 
     private static string OneLine(string text)

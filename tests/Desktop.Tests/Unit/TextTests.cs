@@ -14,6 +14,20 @@ public sealed class TextTests
 
     private static readonly Mono M = new();
 
+    // As Mono, and counts the UTF-16 units it is given to measure.
+    private sealed class Counting : IFontMetrics
+    {
+        public long Units { get; private set; }
+
+        public float Width(string text, float fontSize)
+        {
+            Units += text.Length;
+            return M.Width(text, fontSize);
+        }
+
+        public float LineHeight(float fontSize) => fontSize;
+    }
+
     [Theory]
     [InlineData(TextAlign.TopLeft, 0f, 0f)]
     [InlineData(TextAlign.Top, 30f, 0f)]
@@ -37,6 +51,35 @@ public sealed class TextTests
         var lines = TextLayout.Break("one two three\nabcdefghijkl", 50, 10, wrap: true, M);
         Assert.Equal(["one two", "three", "abcdefghij", "kl"], lines);
         Assert.Equal(["one two three", "abcdefghijkl"], TextLayout.Break("one two three\nabcdefghijkl", 50, 10, wrap: false, M));
+    }
+
+    [Theory]
+    [InlineData("a  b cd", 20, new[] { "a  b", "cd" })]
+    [InlineData("ab abcdefghijklmno cd", 50, new[] { "ab", "abcdefghij", "klmno cd" })]
+    [InlineData("abcdefghijklmnopqrstuvwxy z", 50, new[] { "abcdefghij", "klmnopqrst", "uvwxy z" })]
+    [InlineData("one two three four five six", 50, new[] { "one two", "three four", "five six" })]
+    public void WrapFillsEachLineWithAsManyWordsAsFit(string text, float width, string[] lines) =>
+        Assert.Equal(lines, TextLayout.Break(text, width, 10, wrap: true, M));
+
+    public static TheoryData<string, string, float, float> LongTexts() => new()
+    {
+        // A few letters carrying 60,000 marks, in a name's box: the marks stay on their letter.
+        { "marks", "abc" + new string('\u0301', 60_000), 400, 40 },
+        // 60,000 units of short words in a box 30,000 wide: two long lines of 10,000 words each.
+        { "words", string.Concat(Enumerable.Repeat("ab ", 20_000)), 150_000, 1000 },
+        // One word of 60,000 letters split over lines of 400.
+        { "letters", new string('w', 60_000), 2000, 1_000_000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongTexts))]
+    public void MeasuringAndWrappingAreNearLinearInTheTextsLength(string kind, string text, float width, float height)
+    {
+        var counting = new Counting();
+        var laidOut = TextLayout.Layout(text, width, height, 10, TextAlign.TopLeft, wrap: true, shrinkToFit: true, 10, counting);
+
+        Assert.Equal(text.Replace(" ", "", StringComparison.Ordinal), string.Concat(laidOut.Lines.Select(l => l.Text)).Replace(" ", "", StringComparison.Ordinal));
+        Assert.True(counting.Units <= 64L * text.Length, $"{kind}: {counting.Units} units measured for a text of {text.Length}");
     }
 
     [Fact]
@@ -70,6 +113,7 @@ public sealed class TextTests
         Assert.True(set.Contains('é') && set.Contains('ÿ') && set.Contains(' '));
         Assert.Equal("A?B\nC?", set.Sanitize("A→B\nC😀"));
         Assert.Equal("caf?", CodepointSet.Ascii().Sanitize("café"));
+        Assert.Equal(("Bo\u2026", "Bo..."), (set.Sanitize("Bo\u2026"), CodepointSet.Ascii().Sanitize("Bo\u2026")));
         Assert.Equal(set.Codepoints.Order(), set.Codepoints);
     }
 }

@@ -29,6 +29,8 @@ public sealed class DesktopProcess : IDisposable
 
     public int Id => process.Id;
 
+    public bool HasExited => process.HasExited;
+
     public string Output
     {
         get

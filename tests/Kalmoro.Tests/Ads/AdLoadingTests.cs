@@ -55,6 +55,26 @@ public class AdLoadingTests
     }
 
     [Fact]
+    public void Many_units_load_a_few_at_a_time_and_all_of_them_in_the_end()
+    {
+        const int count = 100;
+        var ids = Enumerable.Range(0, count).Select(i => "many-" + i).ToList();
+        var units = string.Join(",", ids.Select((id, i) => $"{{\"AdType\":{i % 2},\"AdUnitId\":\"{id}\",\"Placements\":[\"default\"]}}"));
+        using var s = new AdScenario("{\"AdmobAdUnitSettings\":[" + units + "]}");
+        s.Host.Step(3);
+
+        // Before the first answer only the first few are asked for, each with its event.
+        Assert.Equal(AdmobManager.MaxLoadsAtOnce, ids.Sum(AdNetwork.LoadCount));
+        Assert.Equal(ids.Take(AdmobManager.MaxLoadsAtOnce), ids.Where(id => AdNetwork.LoadCount(id) == 1));
+        Assert.Equal(AdmobManager.MaxLoadsAtOnce, AdScenario.Events("AdmobLoad").Count());
+
+        s.UntilLoaded(maxSeconds: 30);
+        s.Host.Step(2);
+        Assert.All(ids, id => Assert.Equal(1, AdNetwork.LoadCount(id)));
+        Assert.Equal(count, AdScenario.Events("AdmobLoadLoaded").Count());
+    }
+
+    [Fact]
     public void Failed_loads_are_retried_after_2_4_and_8_seconds_and_the_success_reports_the_count()
     {
         using var s = new AdScenario(beforeStart: () => AdNetwork.FailNextLoads(AdScenario.Rewarded, 3));

@@ -132,7 +132,7 @@ public class SceneLobby : Component
             BindNode(profileBar, "click profile", () => OpenPopUp(ViewProfile.path));
         }
         SetText(profileBar.Find("Text_Num"), "0");
-        SetText(profileBar.Find("Text_Name"), UserManager.Instance.GetCurrentAppAccountProfile()?.Name ?? "");
+        SetText(profileBar.Find("Text_Name"), DisplayName.Clip(UserManager.Instance.GetCurrentAppAccountProfile()?.Name));
     }
 
     /// <summary>"mm:ss" of the minutes and seconds components of the time left; an overdue point reads 00:00.</summary>

@@ -19,18 +19,25 @@ public class ViewRanking : ViewBase
     public const string RowsPath = "main/ScrollView/Viewport/Content";
     public const string TabsPath = "main/tabs";
     public const string FlagPathPrefix = "Common/Img/flags02/Flagof";
+    public const int RowCount = 50;
+
+    /// <summary>How much of an answer's JSON the log shows; the rest is given by its size.</summary>
+    public const int LoggedAnswerChars = 200;
 
     private List<RankTabVM>? rankTabList;
     private RankTabVM? bySelTab;
     private readonly List<Node> scrollList = [];
-    private readonly int limitCount = 50;
+    private readonly int limitCount = RowCount;
 
     // The tab whose answer the rows show; null before the first drawing.
     private RankTabVM? drawnTab;
 
-    /// <summary>Where the answers come from; the client library's leaderboard read unless a test says otherwise.</summary>
+    /// <summary>
+    /// Where the answers come from; the client library's leaderboard read unless a test says otherwise. Only the
+    /// records the rows can show are read.
+    /// </summary>
     internal Func<LeaderboardRankType, Task<LeaderboardGetResponseApiModel?>> fetch = rankType =>
-        KalmoroSdk.Instance.LeaderboardGet(LeaderboardId, null, LeaderboardTimeType.AllTime, rankType);
+        KalmoroSdk.Instance.LeaderboardGet(LeaderboardId, null, LeaderboardTimeType.AllTime, rankType, RowCount);
 
     public IReadOnlyList<RankTabVM> Tabs => rankTabList ?? [];
     public RankTabVM? SelectedTab => bySelTab;
@@ -125,7 +132,7 @@ public class ViewRanking : ViewBase
 
     private void Draw(RankTabVM tab, LeaderboardGetResponseApiModel? answer)
     {
-        EngineLog.Log("request json: " + JsonConvert.SerializeObject(answer));
+        EngineLog.Log("request json: " + LoggedAnswer(JsonConvert.SerializeObject(answer)));
         if (answer?.Leaderboard is not { } records)
         {
             if (drawnTab != tab) HideRows(tab);
@@ -141,6 +148,14 @@ public class ViewRanking : ViewBase
         drawnTab = tab;
     }
 
+    // A short start and the size of a long answer, so one answer never makes a huge log line.
+    private static string LoggedAnswer(string json)
+    {
+        if (json.Length <= LoggedAnswerChars) return json;
+        var end = char.IsHighSurrogate(json[LoggedAnswerChars - 1]) ? LoggedAnswerChars - 1 : LoggedAnswerChars;
+        return string.Concat(json.AsSpan(0, end), "... (", json.Length.ToString(CultureInfo.InvariantCulture), " chars)");
+    }
+
     private void HideRows(RankTabVM tab)
     {
         foreach (var row in scrollList) row.SetActive(false);
@@ -151,9 +166,11 @@ public class ViewRanking : ViewBase
     {
         var flag = row.FindRequired("Content/Avatar/Image");
         flag.SetActive(false);
-        var name = CountryCodeConverter.GetCountryFullName(record.Country ?? "").Replace(" ", "", StringComparison.Ordinal);
+        // A code longer than a name is no code; clipped, it names no country and logs short.
+        var country = DisplayName.Clip(record.Country);
+        var name = CountryCodeConverter.GetCountryFullName(country).Replace(" ", "", StringComparison.Ordinal);
         // An unknown code's name is the converter's message, which names no flag file.
-        var texture = Countries.EnglishName(record.Country) is null ? null : Resources.Load<Texture>(FlagPathPrefix + name);
+        var texture = Countries.EnglishName(country) is null ? null : Resources.Load<Texture>(FlagPathPrefix + name);
         EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "countryName: {0} {1}", name, texture is null ? "False" : "True"));
         if (texture is not null)
         {
@@ -171,7 +188,7 @@ public class ViewRanking : ViewBase
 
         row.FindRequired("Content/Text/MeText").SetActive(false);
         row.FindRequired("Content/Text/NameText").GetRequiredComponent<Label>().Text =
-            (rankType == LeaderboardRankType.ByCountry ? record.Country : record.AppAccountProfile?.Name) ?? "";
+            rankType == LeaderboardRankType.ByCountry ? country : DisplayName.Clip(record.AppAccountProfile?.Name);
         row.FindRequired("Content/Text/GamesText").GetRequiredComponent<Label>().Text =
             string.Format(CultureInfo.CurrentCulture, "{0}", record.RecordValue);
     }

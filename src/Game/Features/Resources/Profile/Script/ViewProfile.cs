@@ -35,7 +35,7 @@ public class ViewProfile : ViewBase
     {
         var profile = UserManager.Instance.GetCurrentAppAccountProfile();
         EngineLog.Log("AccountProfile name:" + (profile is null ? "True" : "False"));
-        SetText(Part(NameLabelPath), profile?.Name);
+        SetText(Part(NameLabelPath), DisplayName.Clip(profile?.Name));
         SetText(Part(IdLabelPath), profile?.AppAccountId.ToString(CultureInfo.CurrentCulture));
 
         var group = Part(GroupPath);

@@ -1,14 +1,15 @@
 using System.Collections.Concurrent;
 using System.Net;
+using System.Net.Sockets;
 using System.Text;
 
-namespace Kalmoro.Tests.Support;
+namespace Quenzel.TestSupport;
 
 /// <summary>
 /// A loopback HTTP server that answers every POST with whatever the test gives it, to show how the client
 /// reads answers the real backend never sends.
 /// </summary>
-internal sealed class CannedBackend : IDisposable
+public sealed class CannedBackend : IDisposable
 {
     public const string KeyText = "127.0.0.1";
 
@@ -19,7 +20,7 @@ internal sealed class CannedBackend : IDisposable
     public CannedBackend(Func<string, (int Status, string Body)> answer)
     {
         this.answer = answer;
-        var port = Ports.Free();
+        var port = FreePort();
         BaseUrl = $"http://{KeyText}:{port}/";
         listener.Prefixes.Add(BaseUrl);
         listener.Start();
@@ -31,7 +32,17 @@ internal sealed class CannedBackend : IDisposable
     public IReadOnlyList<string> Paths => paths.ToList();
 
     /// <summary>The envelope of a decrypted answer text.</summary>
-    public static string Seal(string decrypted) => ApiEnvelope.Seal(decrypted, KeyText);
+    public static string Seal(string decrypted) => Kalmoro.ApiEnvelope.Seal(decrypted, KeyText);
+
+    /// <summary>A loopback port that nothing listens on right now.</summary>
+    public static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
 
     private async Task Serve()
     {
