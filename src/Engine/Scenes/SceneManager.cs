@@ -23,6 +23,12 @@ public sealed class SceneManager
 
     public string? PendingLoad => pendingLoad;
 
+    /// <summary>
+    /// Raised on the main thread once a scene's objects have been destroyed by a load, before the new scene's
+    /// objects come up, so services that outlive scenes can drop what they held of it.
+    /// </summary>
+    public event Action<Scene>? SceneUnloaded;
+
     public void RequestLoad(string path)
     {
         MainThreadRule.Check("Scenes.Load");
@@ -50,6 +56,8 @@ public sealed class SceneManager
         var old = ActiveScene;
         foreach (var root in old.RootNodes.ToArray()) EngineRuntime.DestroyNow(root);
         old.IsLoaded = false;
+        runtime.Ui.ForgetDestroyed();
+        SceneUnloaded?.Invoke(old);
         var scene = new Scene(path);
         ActiveScene = scene;
         foreach (var root in roots)
