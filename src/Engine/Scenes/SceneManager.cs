@@ -57,7 +57,14 @@ public sealed class SceneManager
         foreach (var root in old.RootNodes.ToArray()) EngineRuntime.DestroyNow(root);
         old.IsLoaded = false;
         runtime.Ui.ForgetDestroyed();
-        SceneUnloaded?.Invoke(old);
+        try
+        {
+            SceneUnloaded?.Invoke(old);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"A handler of the unload of \"{old.Path}\" failed: {e}");
+        }
         var scene = new Scene(path);
         ActiveScene = scene;
         foreach (var root in roots)

@@ -12,18 +12,8 @@ internal static class RingPlay
         battle.mainView!.TransformPoint(new Vector2(block.initPos.X, block.initPos.Y));
 
     /// <summary>Presses on the first letter, moves over the others one frame each, and releases on the last.</summary>
-    public static void Trace(HeadlessHost host, SceneBattle battle, params NumBlock[] path)
-    {
-        host.Input.PressPointer(ScreenOf(battle, path[0]));
-        host.Step();
-        foreach (var block in path.Skip(1))
-        {
-            host.Input.MovePointer(ScreenOf(battle, block));
-            host.Step();
-        }
-        host.Input.ReleasePointer();
-        host.Step();
-    }
+    public static void Trace(HeadlessHost host, SceneBattle battle, params NumBlock[] path) =>
+        host.DragThrough([.. path.Select(b => ScreenOf(battle, b))]);
 
     /// <summary>Traces a word over the first ring letters that spell it.</summary>
     public static void TraceWord(HeadlessHost host, SceneBattle battle, string word)
