@@ -81,13 +81,32 @@ public class ApiManager
     {
         if (!apiName.StartsWith('/') || apiName.StartsWith("//", StringComparison.Ordinal))
             throw new ArgumentException("An API path begins with a single slash: " + apiName, nameof(apiName));
-        if (!Uri.TryCreate(sdkHost, UriKind.Absolute, out var baseUri))
-            throw new InvalidOperationException("The backend base URL is not an absolute URL: " + sdkHost);
+        if (BaseUrlProblem(sdkHost, out var baseUri) is { } problem)
+            throw new InvalidOperationException(problem);
+        return new Uri(baseUri!, apiName);
+    }
+
+    /// <summary>
+    /// True, with the reason logged under <paramref name="logTag"/>, when the library has started with a base URL
+    /// that no request can use (none, when the game runs offline). A retry loop then fails its attempt without a
+    /// request and without throwing, so an offline session costs no exception a second. False while a call could
+    /// be tried, also before the start has ended (a call waits for it).
+    /// </summary>
+    internal static bool FailsOffline(string logTag)
+    {
+        if (!KalmoroSdk.Instance.InitTask.IsCompleted) return false;
+        if (BaseUrlProblem(KalmoroSdk.Instance.KalmoroConfig?.SdkHost, out _) is not { } problem) return false;
+        LogManager.Instance.LogError(logTag, problem);
+        return true;
+    }
+
+    private static string? BaseUrlProblem(string? sdkHost, out Uri? baseUri)
+    {
+        if (!Uri.TryCreate(sdkHost, UriKind.Absolute, out baseUri))
+            return "The backend base URL is not an absolute URL: " + sdkHost;
         var secure = baseUri.Scheme == Uri.UriSchemeHttps;
         var loopbackHttp = baseUri.Scheme == Uri.UriSchemeHttp && baseUri.IsLoopback;
-        if (!secure && !loopbackHttp)
-            throw new InvalidOperationException("The backend base URL must use HTTPS: " + baseUri.GetLeftPart(UriPartial.Authority));
-        return new Uri(baseUri, apiName);
+        return secure || loopbackHttp ? null : "The backend base URL must use HTTPS: " + baseUri.GetLeftPart(UriPartial.Authority);
     }
 
     public class ErrorWrapper

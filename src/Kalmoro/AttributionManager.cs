@@ -238,15 +238,18 @@ internal class AttributionManager
     {
         while (true)
         {
-            try
+            if (!ApiManager.FailsOffline(LogTag))
             {
-                await ApiManager.Instance.Execute<BranchAttributionRequestApiModel, BranchAttributionResponseApiModel>(
-                    WireRoutes.BranchAttribution, new BranchAttributionRequestApiModel { Attribution = attribution.ToJsonString() });
-                break;
-            }
-            catch (Exception e)
-            {
-                Logger.LogError(LogTag, e);
+                try
+                {
+                    await ApiManager.Instance.Execute<BranchAttributionRequestApiModel, BranchAttributionResponseApiModel>(
+                        WireRoutes.BranchAttribution, new BranchAttributionRequestApiModel { Attribution = attribution.ToJsonString() });
+                    break;
+                }
+                catch (Exception e)
+                {
+                    Logger.LogError(LogTag, e);
+                }
             }
             await Task.Delay(ReportRetryDelay, Time.Provider);
         }

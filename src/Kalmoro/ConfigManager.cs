@@ -138,6 +138,8 @@ public class ConfigManager
 
     private async Task<bool> TryFetchOnce()
     {
+        if (ApiManager.FailsOffline(LogTag))
+            return false;
         try
         {
             var request = new AppConfigRequestApiModel

@@ -38,15 +38,18 @@ public class InstallReferrerManager
         TaskExtensions.Begin(EventManager.Instance.LogEvent(EventName, [new EventParameter(UrlParameter, url)]));
         while (true)
         {
-            try
+            if (!ApiManager.FailsOffline(LogTag))
             {
-                await ApiManager.Instance.Execute<EventInstallReferrerRequestApiModel, EventInstallReferrerResponseApiModel>(
-                    WireRoutes.EventInstallReferrer, new EventInstallReferrerRequestApiModel { Referrer = url });
-                break;
-            }
-            catch (Exception e)
-            {
-                LogManager.Instance.LogError(LogTag, e);
+                try
+                {
+                    await ApiManager.Instance.Execute<EventInstallReferrerRequestApiModel, EventInstallReferrerResponseApiModel>(
+                        WireRoutes.EventInstallReferrer, new EventInstallReferrerRequestApiModel { Referrer = url });
+                    break;
+                }
+                catch (Exception e)
+                {
+                    LogManager.Instance.LogError(LogTag, e);
+                }
             }
             await Task.Delay(RetryDelay, Time.Provider);
         }

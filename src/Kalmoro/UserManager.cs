@@ -138,16 +138,23 @@ public class UserManager
     {
         while (true)
         {
-            try
+            if (ApiManager.FailsOffline(LogTag))
             {
-                var answer = await attempt();
-                LogManager.Instance.Log(LogTag, succeeded);
-                return answer;
-            }
-            catch (Exception e)
-            {
-                LogManager.Instance.LogError(LogTag, e);
                 LogManager.Instance.LogError(LogTag, failed);
+            }
+            else
+            {
+                try
+                {
+                    var answer = await attempt();
+                    LogManager.Instance.Log(LogTag, succeeded);
+                    return answer;
+                }
+                catch (Exception e)
+                {
+                    LogManager.Instance.LogError(LogTag, e);
+                    LogManager.Instance.LogError(LogTag, failed);
+                }
             }
             await Task.Delay(RetryDelay, Time.Provider);
         }

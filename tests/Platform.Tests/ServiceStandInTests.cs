@@ -48,6 +48,28 @@ public class ServiceStandInTests
         Assert.EndsWith(@" custom-event odd\u000d\u000aname", lines[1]);
     }
 
+    public static TheoryData<string> Histories => ["analytics events", "attribution custom events"];
+
+    [Theory]
+    [MemberData(nameof(Histories))]
+    public void A_long_session_keeps_only_the_latest_calls_in_memory_oldest_first(string history)
+    {
+        using var host = new HeadlessHost();
+        var (limit, send, read) = history == "analytics events"
+            ? (Analytics.EventHistoryLimit, (Action<string>)(n => Analytics.LogEvent(n)), (Func<IReadOnlyList<string>>)(() => [.. Analytics.Events.Select(e => e.Name)]))
+            : (AttributionService.CustomEventHistoryLimit, AttributionService.SendCustomEvent, () => AttributionService.CustomEvents);
+
+        host.OnMain(() =>
+        {
+            for (var i = 0; i < limit + 3; i++) send("E" + i);
+        });
+
+        var kept = read();
+        Assert.Equal(limit, kept.Count);
+        Assert.Equal("E3", kept[0]);
+        Assert.Equal("E" + (limit + 2), kept[^1]);
+    }
+
     [Fact]
     public void A_service_record_is_written_through_one_open_file_whatever_the_rate()
     {

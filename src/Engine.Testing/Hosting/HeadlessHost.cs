@@ -182,6 +182,20 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Presses at the first point, moves through the others one frame each, and releases at the last.</summary>
+    public void DragThrough(IReadOnlyList<Vector2> points)
+    {
+        Input.PressPointer(points[0]);
+        Step();
+        for (var i = 1; i < points.Count; i++)
+        {
+            Input.MovePointer(points[i]);
+            Step();
+        }
+        Input.ReleasePointer();
+        Step();
+    }
+
     public void Dispose()
     {
         try

@@ -29,6 +29,8 @@ public sealed class EngineRuntime : IDisposable
         Preferences = new PreferencesStore(options.DataDirectory, options.TimeProvider);
         Scenes = new SceneManager();
         Ui = new UiSystem(this);
+        // The UI lets go of what it held of a scene first, before the services that outlive scenes hear of it.
+        Scenes.SceneUnloaded += _ => Ui.ForgetDestroyed();
         Renderer = options.Renderer ?? new SilentRenderer();
         Audio = options.Audio ?? new SilentAudioBackend();
         InputSource = options.Input;

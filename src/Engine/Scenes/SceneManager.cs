@@ -21,6 +21,12 @@ public sealed class SceneManager
 
     public string? PendingLoad => pendingLoad;
 
+    /// <summary>
+    /// Raised on the main thread once a scene's objects have been destroyed by a load, before the new scene's
+    /// objects come up, so services that outlive scenes can drop what they held of it.
+    /// </summary>
+    public event Action<Scene>? SceneUnloaded;
+
     public void RequestLoad(string path)
     {
         MainThreadRule.Check("Scenes.Load");
@@ -48,6 +54,14 @@ public sealed class SceneManager
         var old = ActiveScene;
         foreach (var root in old.RootNodes.ToArray()) EngineRuntime.DestroyNow(root);
         old.IsLoaded = false;
+        try
+        {
+            SceneUnloaded?.Invoke(old);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"A handler of the unload of \"{old.Path}\" failed: {e}");
+        }
         var scene = new Scene(path);
         ActiveScene = scene;
         foreach (var root in roots)

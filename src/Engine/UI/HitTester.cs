@@ -24,6 +24,14 @@ internal sealed class HitTester : UiWalker
         return Hit;
     }
 
+    /// <summary>Drops the last hit and the owner, so a scene that went is not kept alive through them.</summary>
+    public void Forget()
+    {
+        Hit = null;
+        HitInteractable = false;
+        Owner = null;
+    }
+
     protected override void OnGraphic(Graphic graphic, in Matrix3x2 world, in RectF rect, in WalkState state)
     {
         if (!graphic.RaycastTarget || !state.BlocksRaycasts) return;

@@ -56,6 +56,24 @@ public sealed class UiSystem
         field?.OnFocusChanged(true);
     }
 
+    /// <summary>
+    /// Lets go of destroyed objects after a scene change: the last hit, a press on a node that went (it ends
+    /// without a release), the focused field and the input owner.
+    /// </summary>
+    internal void ForgetDestroyed()
+    {
+        hitTester.Forget();
+        if (pointer.PressNode is { IsDestroyed: true } || pointer.PressGraphic is { IsDestroyed: true })
+        {
+            pressing = false;
+            pressHandlers.Clear();
+            pointer.PressNode = null;
+            pointer.PressGraphic = null;
+        }
+        if (Focused is { IsDestroyed: true }) Focused = null;
+        if (InputOwner is { IsDestroyed: true }) InputOwner = null;
+    }
+
     /// <summary>Dispatches this frame's pointer and keyboard input to widgets.</summary>
     internal void ProcessInput(InputState input)
     {

@@ -11,8 +11,11 @@ public static class Analytics
 {
     public const string LogFileName = "analytics-events.log";
 
+    /// <summary>How many of the latest events <see cref="Events"/> keeps.</summary>
+    public const int EventHistoryLimit = 1000;
+
     private static readonly Lock Gate = new();
-    private static readonly List<AnalyticsEvent> events = [];
+    private static readonly RecentHistory<AnalyticsEvent> events = new(EventHistoryLimit);
     private static readonly Dictionary<string, string?> userProperties = [];
     private static readonly ServiceLogFile File = new(LogFileName);
 
@@ -31,11 +34,12 @@ public static class Analytics
 
     public static string? UserId { get; private set; }
 
+    /// <summary>The latest events received, oldest first, at most <see cref="EventHistoryLimit"/>.</summary>
     public static IReadOnlyList<AnalyticsEvent> Events
     {
         get
         {
-            lock (Gate) return [.. events];
+            lock (Gate) return events.ToArray();
         }
     }
 

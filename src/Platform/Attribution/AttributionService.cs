@@ -14,8 +14,11 @@ public static class AttributionService
 {
     public const string LogFileName = "attribution-events.log";
 
+    /// <summary>How many of the latest custom events <see cref="CustomEvents"/> keeps.</summary>
+    public const int CustomEventHistoryLimit = 1000;
+
     private static readonly Lock Gate = new();
-    private static readonly List<string> customEvents = [];
+    private static readonly RecentHistory<string> customEvents = new(CustomEventHistoryLimit);
     private static readonly Queue<AttributionSessionResult> scripted = [];
     private static readonly ServiceLogFile File = new(LogFileName);
     private static AttributionSessionResult launchResult = AttributionSessionResult.None;
@@ -45,11 +48,12 @@ public static class AttributionService
 
     public static int SessionRestarts { get; private set; }
 
+    /// <summary>The latest custom events received, oldest first, at most <see cref="CustomEventHistoryLimit"/>.</summary>
     public static IReadOnlyList<string> CustomEvents
     {
         get
         {
-            lock (Gate) return [.. customEvents];
+            lock (Gate) return customEvents.ToArray();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quenzel.Engine;
 using Quenzel.Game.Tests.Support;
 
@@ -61,6 +62,33 @@ public class PopUpManagerTests
         Assert.Same(Canvas, fresh.Parent);
         var view = fresh.GetComponent<ViewFrameProbe>()!;
         Assert.Equal((1, 1), (view.Binds, view.Renders));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference OpenAndHide(string path)
+    {
+        var view = Manager.Open(path);
+        view.SetActive(false);
+        return new WeakReference(view);
+    }
+
+    [Fact]
+    public void ViewsDestroyedWithTheirSceneAreNotKeptByTheStore()
+    {
+        using var game = Stage();
+        var views = new[] { OpenAndHide(TestContent.FrameProbePath), OpenAndHide(MessageBox.path) };
+
+        game.ChangeScene();
+        game.Host.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.All(views, v => Assert.False(v.IsAlive));
+        // The open view of the new scene is still the one returned.
+        var fresh = Manager.Open(TestContent.FrameProbePath);
+        Assert.Same(fresh, Manager.Open(TestContent.FrameProbePath));
+        Assert.Same(Canvas, fresh.Parent);
     }
 
     [Fact]

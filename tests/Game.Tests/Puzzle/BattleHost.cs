@@ -39,30 +39,13 @@ internal sealed class BattleHost : IDisposable
 
     public NumBlock Cell(int row, int col) => Battle.blockAllList.Single(b => b.rowAt == row && b.colAt == col);
 
-    public Vector2 ScreenOf(NumBlock block) => MainView.TransformPoint(new Vector2(block.initPos.X, block.initPos.Y));
+    public Vector2 ScreenOf(NumBlock block) => RingPlay.ScreenOf(Battle, block);
 
     /// <summary>Presses on the first letter, moves over the others one frame each, and releases on the last.</summary>
-    public void Trace(params NumBlock[] path)
-    {
-        Host.Input.PressPointer(ScreenOf(path[0]));
-        Host.Step();
-        foreach (var block in path.Skip(1))
-        {
-            Host.Input.MovePointer(ScreenOf(block));
-            Host.Step();
-        }
-        Host.Input.ReleasePointer();
-        Host.Step();
-    }
+    public void Trace(params NumBlock[] path) => RingPlay.Trace(Host, Battle, path);
 
     /// <summary>Traces a word over the first ring letters that spell it.</summary>
-    public void TraceWord(string word)
-    {
-        var used = new List<NumBlock>();
-        foreach (var c in word)
-            used.Add(Battle.blockOperateList.First(b => b.numValue == c.ToString() && !used.Contains(b)));
-        Trace([.. used]);
-    }
+    public void TraceWord(string word) => RingPlay.TraceWord(Host, Battle, word);
 
     public List<string> Sounds => Host.Audio.Played.Select(v => v.Clip.Name).ToList();
 

@@ -55,6 +55,33 @@ public class BoardLayoutTests
         Assert.Equal(b * (cols - 1) / 2f, battle.Battle.blockAllList[^1].initPos.X, 3);
     }
 
+    [Theory]
+    [InlineData(new[] { 0, 0, 0, 0 })]
+    [InlineData(new[] { 0, 1, 0, 1 })]
+    [InlineData(new[] { 1, 0, 1, 0 })]
+    public void Levels_started_in_one_scene_reuse_the_letter_blocks_of_the_largest_board_and_ring(int[] levels)
+    {
+        // The first level's grid has gaps: 5 cells in 3 x 4 positions, the second 3 in a row; their rings 3 and 4.
+        using var battle = new BattleHost(level: levels[0]);
+        var seen = new HashSet<NumBlock>();
+        int cells = 0, ring = 0;
+        foreach (var level in levels)
+        {
+            GameRound.currLevelIndex = level;
+            battle.Battle.GameReload();
+            battle.Host.Step();
+            cells = Math.Max(cells, battle.Battle.blockAllList.Count);
+            ring = Math.Max(ring, battle.Battle.blockOperateList.Count);
+            seen.UnionWith(battle.Battle.blockAllList);
+            seen.UnionWith(battle.Battle.blockOperateList);
+            Assert.All(battle.Battle.blockAllList, c => Assert.True(c.Node.ActiveSelf));
+        }
+
+        var blocks = battle.MainView.Children.Where(c => c != battle.Battle.preBlock && c.GetComponent<NumBlock>() is not null).ToList();
+        Assert.Equal(cells + ring, blocks.Count);
+        Assert.Equal(cells + ring, seen.Count);
+    }
+
     [Fact]
     public void A_null_grid_entry_leaves_a_gap()
     {

@@ -33,7 +33,10 @@ public partial class SceneBattle
                 var letter = puzzle.Grid![r][k];
                 if (letter is null) continue;
                 var i = r * cols + k;
-                var block = i < blockCaches.Count ? blockCaches[i] : NewBlock();
+                // Taken by the count of cells laid so far, not by grid position: the cache is the longest board's
+                // cell list, so every cached block is taken before a new one is made, and none is left behind.
+                var taken = blockAllList.Count;
+                var block = taken < blockCaches.Count ? blockCaches[taken] : NewBlock();
                 IUtils.setParent(block.Node, mainView);
                 block.initPos = new Vector3(b * 0.5f + b * -cols * 0.5f + b * k, y0 + b * rows * 0.5f - b * 0.5f - b * r, 0);
                 block.blockIndex = i;

@@ -10,6 +10,15 @@ public class PopUpManager : Singleton<PopUpManager>
 {
     private readonly Dictionary<string, Node?> popupStore = new(StringComparer.Ordinal);
 
+    // Views go with their scene's "Canvas"; their entries go with them, so the store keeps no destroyed tree alive.
+    public override void SetUp() => EngineRuntime.Current.Scenes.SceneUnloaded += DropDestroyed;
+
+    private void DropDestroyed(Scene unloaded)
+    {
+        foreach (var (path, view) in popupStore.ToArray())
+            if (!view.Exists()) popupStore.Remove(path);
+    }
+
     /// <summary>Opens the view of the template at path and returns its object.</summary>
     public Node Open(string path)
     {
