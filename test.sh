@@ -1,14 +1,14 @@
 #!/usr/bin/env bash
 # Builds everything and runs every test project. The window tests run the program under Xvfb with Mesa's software
-# GL and send its sound to ALSA's null device; one preferences test uses strace. As root with apt-get the missing
-# system packages are installed, otherwise the script names them and stops before building.
+# GL and without a sound card; one preferences test uses strace. As root with apt-get the missing system packages
+# are installed, otherwise the script names them and stops before building.
 set -uo pipefail
 cd "$(dirname "$0")"
 
-# The X server, GL and X libraries the window opens with, ALSA for its sound, and strace for the preferences
-# test that sees the folder flushed after a save.
+# The X server, GL and X libraries the window opens with, ALSA (whose search for a missing sound card must stay
+# quiet), and strace for the preferences test that sees the folder flushed after a save.
 packages=(xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
-  libasound2 libasound2-plugins alsa-utils strace)
+  libasound2 strace)
 
 installed() {
   if command -v dpkg-query >/dev/null 2>&1; then
@@ -39,9 +39,10 @@ missing=$(missing_packages)
 if [ -n "$missing" ] && [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
   echo "test.sh: installing ${missing% }"
   export DEBIAN_FRONTEND=noninteractive
-  apt-get update -qq >/dev/null 2>&1
+  # apt's own errors stay on stderr.
+  apt-get update -qq >/dev/null
   # shellcheck disable=SC2086 # one word per package
-  apt-get install -y -qq --no-install-recommends $missing >/dev/null 2>&1
+  apt-get install -y -qq --no-install-recommends $missing >/dev/null
   missing=$(missing_packages)
 fi
 if [ -n "$missing" ]; then
@@ -49,12 +50,6 @@ if [ -n "$missing" ]; then
   exit 1
 fi
 
-# Sound goes to ALSA's null device: a configuration read after the system's and the user's own.
-alsa_null=$(mktemp "${TMPDIR:-/tmp}/quenzel-alsa.XXXXXX")
-trap 'rm -f "$alsa_null"' EXIT
-printf 'pcm.!default { type null }\n' >"$alsa_null"
-alsa_base=${ALSA_CONFIG_PATH:-/usr/share/alsa/alsa.conf}
-[ -f "${alsa_base%%:*}" ] && export ALSA_CONFIG_PATH="$alsa_base:$alsa_null"
-
 dotnet build Quenzel.slnx -c Release -nologo -v q || exit 1
-dotnet test Quenzel.slnx -c Release --no-build -nologo -v q
+# A failed test shows its message and stack; passed ones stay quiet.
+dotnet test Quenzel.slnx -c Release --no-build -nologo -v q --logger "console;verbosity=minimal"

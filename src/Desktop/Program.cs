@@ -28,7 +28,7 @@ public static class Program
         host.Starting += _ => backendUrl = Task.Run(backend.Start);
         host.EngineStarted += _ =>
         {
-            GameLaunchSettings.Use(new GameLaunchSettings { BackendUrl = backendUrl?.GetAwaiter().GetResult(), StartLevel = options.Level });
+            GameLaunchSettings.Use(new GameLaunchSettings { BackendUrl = backendUrl?.GetAwaiter().GetResult(), StartLevel = StartLevel.For(options) });
             standIns.BeforeFirstScene();
         };
         host.FrameDrawn += (runtime, _) =>

@@ -63,7 +63,7 @@ public sealed class ClientLibraryWindowTests : IDisposable
         while (Scalar("SELECT COUNT(*) FROM attribution_reports") == 0 && DateTime.UtcNow < deadline) Thread.Sleep(200);
         // A few seconds more: a second post or a late failure would show by now.
         Thread.Sleep(3000);
-        System.Diagnostics.Process.Start("kill", ["-TERM", p.Id.ToString()])!.WaitForExit();
+        p.Terminate();
         Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)) == 0, p.Output + p.Errors);
         SqliteConnection.ClearAllPools();
 

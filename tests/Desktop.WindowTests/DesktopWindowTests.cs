@@ -69,7 +69,7 @@ public sealed class DesktopWindowTests : IDisposable
         while (!p.Output.Contains("First frame drawn") && DateTime.UtcNow < deadline) Thread.Sleep(50);
         Assert.True(p.Output.Contains("First frame drawn"), "the window never drew:\n" + p.Output + p.Errors);
         if (how == "window-close") Assert.True(X11Close.Request(display.Name, DesktopHost.WindowTitle), "no window titled Quenzel");
-        else System.Diagnostics.Process.Start("kill", ["-TERM", p.Id.ToString()])!.WaitForExit();
+        else p.Terminate();
         Assert.Equal(0, p.WaitForExit(TimeSpan.FromSeconds(30)));
         Assert.Equal(1, (int)Prefs()[DemoScene.QuitsKey]!["int"]!);
     }
@@ -81,6 +81,17 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains("needs a display", errors);
         Assert.DoesNotContain("First frame", output);
+    }
+
+    [Fact]
+    public void WithoutASoundCardOneLineSaysSoundIsOffAndTheSoundLibraryPrintsNothing()
+    {
+        // The fixture starts the program with a default sound device on a card that is not there.
+        var (code, output, errors) = RunDemo("--frames", "2");
+        Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
+        var lines = (output + errors).Split('\n');
+        Assert.Single(lines, l => l.Contains("sound is off", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.Contains("AUDIO:", StringComparison.Ordinal));
     }
 
     [Fact]

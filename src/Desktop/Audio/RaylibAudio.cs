@@ -44,7 +44,11 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the default sound device; when none opens, sound is off (one line in the log).</summary>
     public static RaylibAudio Open()
     {
+        AlsaErrors.Silence();
+        // The window library's own warning about the failed device would repeat the line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudio(true);
         EngineLog.Warning("No audio device could be opened; sound is off.");
         return new RaylibAudio(false);

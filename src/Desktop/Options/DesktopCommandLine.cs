@@ -21,6 +21,7 @@ public sealed class DesktopCommandLine
     {
         Description = "Start a battle opened with --scene at level N (1-based), as the lobby does before it loads the battle.",
         HelpName = "N",
+        CustomParser = r => Parsed(r, OptionParsers.ParseCount),
     };
 
     private readonly Option<string?> dataDir = new("--data-dir")
@@ -36,8 +37,8 @@ public sealed class DesktopCommandLine
         DefaultValueFactory = _ => BackendChoice.Embedded,
         CustomParser = r =>
         {
-            if (OptionParsers.TryParseBackend(r.Tokens.Count > 0 ? r.Tokens[0].Value : null, out var c, out var error)) return c;
-            r.AddError(error!);
+            if (OptionParsers.TryParseBackend(Token(r), out var c, out var error)) return c;
+            Refuse(r, error!);
             return BackendChoice.Embedded;
         },
     };
@@ -46,6 +47,7 @@ public sealed class DesktopCommandLine
     {
         Description = "The remote configuration (a JSON file) the embedded backend serves (default: remote-config.json next to the program).",
         HelpName = "FILE",
+        CustomParser = r => Checked(r, OptionChecks.BackendConfig),
     };
 
     private readonly Option<string?> installReferrer = new("--install-referrer")
@@ -93,8 +95,8 @@ public sealed class DesktopCommandLine
         DefaultValueFactory = _ => (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight),
         CustomParser = r =>
         {
-            if (OptionParsers.TryParseSize(r.Tokens.Count > 0 ? r.Tokens[0].Value : null, out var w, out var h, out var error)) return (w, h);
-            r.AddError(error!);
+            if (OptionParsers.TryParseSize(Token(r), out var w, out var h, out var error)) return (w, h);
+            Refuse(r, error!);
             return default;
         },
     };
@@ -103,12 +105,14 @@ public sealed class DesktopCommandLine
     {
         Description = "Run N frames, then quit as a closed window does (for tests and tools).",
         HelpName = "N",
+        CustomParser = r => Parsed(r, OptionParsers.ParseCount),
     };
 
     private readonly Option<string?> screenshot = new("--screenshot")
     {
         Description = "Write a PNG of the last frame to PATH when the program ends.",
         HelpName = "PATH",
+        CustomParser = r => Checked(r, OptionChecks.ScreenshotFolder),
     };
 
     private readonly Option<string?> inputScript = new("--input-script")
@@ -126,14 +130,6 @@ public sealed class DesktopCommandLine
 
     public DesktopCommandLine()
     {
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1.");
-        });
-        level.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--level must be 1 or more.");
-        });
         Root = new RootCommand("Quenzel: trace letters on a ring to fill an interlocking grid of words.")
         {
             scene, level, dataDir, backend, backendConfig, installReferrer, deepLink, attributionData, adConsent, showAd,
@@ -176,17 +172,36 @@ public sealed class DesktopCommandLine
         return options;
     }
 
-    /// <summary>Parses and, when the options are valid, runs <paramref name="run"/>; returns the exit code.</summary>
+    /// <summary>The line after a refused command line.</summary>
+    public const string HelpHint = "Run with --help to see every option.";
+
+    /// <summary>
+    /// Parses and, when the options are valid, runs <paramref name="run"/>; returns the exit code. A refused command
+    /// line prints its first error and <see cref="HelpHint"/> on stderr and gives 1.
+    /// </summary>
     public int Invoke(string[] args, Func<DesktopOptions, int> run)
     {
-        Root.SetAction(result => run(ToOptions(result)));
-        return Parse(args).Invoke();
+        var result = Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            Console.Error.WriteLine(result.Errors[0].Message);
+            Console.Error.WriteLine(HelpHint);
+            return DesktopHost.ExitError;
+        }
+        Root.SetAction(r => run(ToOptions(r)));
+        return result.Invoke();
     }
 
-    // A value of a fixed set, or the parser's message as the option's error.
+    private static string? Token(ArgumentResult result) => result.Tokens.Count > 0 ? result.Tokens[0].Value : null;
+
+    // The error names its option, so the one line printed says where the command line went wrong.
+    private static void Refuse(ArgumentResult result, string problem) =>
+        result.AddError(((OptionResult)result.Parent!).Option.Name + ": " + problem);
+
+    // A value of a fixed set or a number, or the parser's message as the option's error.
     private static T? Parsed<T>(ArgumentResult result, Func<string, T> parse) where T : struct
     {
-        var value = result.Tokens.Count > 0 ? result.Tokens[0].Value : null;
+        var value = Token(result);
         if (value is null) return null;
         try
         {
@@ -194,9 +209,17 @@ public sealed class DesktopCommandLine
         }
         catch (FormatException e)
         {
-            result.AddError(((OptionResult)result.Parent!).Option.Name + ": " + e.Message);
+            Refuse(result, e.Message);
             return null;
         }
+    }
+
+    // A path the option names, refused when the check finds a problem with it.
+    private static string? Checked(ArgumentResult result, Func<string, string?> problem)
+    {
+        var value = Token(result);
+        if (!string.IsNullOrWhiteSpace(value) && problem(value) is { } p) Refuse(result, p);
+        return value;
     }
 
     private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s.Trim();

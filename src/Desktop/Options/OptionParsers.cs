@@ -18,16 +18,23 @@ public static class OptionParsers
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height))
         {
-            error = $"Invalid size \"{text}\": expected WIDTHxHEIGHT, such as 540x960.";
+            error = $"expected WIDTHxHEIGHT, such as 540x960, not \"{text}\".";
             return false;
         }
         if (width < MinWindowSide || height < MinWindowSide || width > MaxWindowSide || height > MaxWindowSide)
         {
-            error = $"Invalid size \"{text}\": each side must be between {MinWindowSide} and {MaxWindowSide} pixels.";
+            error = $"expected each side between {MinWindowSide} and {MaxWindowSide} pixels, not \"{text}\".";
             return false;
         }
         return true;
     }
+
+    /// <summary>Parses a count of 1 or more, such as the frames to run or a level.</summary>
+    /// <exception cref="FormatException">Another text.</exception>
+    public static int ParseCount(string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
+            ? n
+            : throw new FormatException("expected a whole number of 1 or more, not \"" + value + "\".");
 
     /// <summary>Parses an ad kind of "--show-ad": rewarded or interstitial.</summary>
     /// <exception cref="FormatException">Another text.</exception>
@@ -35,10 +42,10 @@ public static class OptionParsers
     {
         "rewarded" => Kalmoro.AdType.Rewarded,
         "interstitial" => Kalmoro.AdType.Interstitial,
-        _ => throw new FormatException("expected rewarded or interstitial, not \"" + value + "\""),
+        _ => throw new FormatException("expected rewarded or interstitial, not \"" + value + "\"."),
     };
 
-    /// <summary>Parses "embedded", "none" or an absolute http(s) URL.</summary>
+    /// <summary>Parses "embedded", "none" or an absolute URL: https, or plain http to this machine.</summary>
     public static bool TryParseBackend(string? text, out BackendChoice choice, out string? error)
     {
         choice = BackendChoice.Embedded;
@@ -53,10 +60,16 @@ public static class OptionParsers
         if (Uri.TryCreate(t, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
             && !string.IsNullOrEmpty(uri.Host))
         {
+            // The client library sends its requests in plain HTTP only over loopback.
+            if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
+            {
+                error = $"a backend on another machine needs HTTPS; plain HTTP is only for this machine, not \"{text}\".";
+                return false;
+            }
             choice = new BackendChoice(BackendKind.Url, uri);
             return true;
         }
-        error = $"Invalid backend \"{text}\": expected embedded, none or an http(s) URL.";
+        error = $"expected embedded, none or an http(s) URL, not \"{text}\".";
         return false;
     }
 }

@@ -34,6 +34,7 @@ public sealed class OptionsTests
     [InlineData("NONE", BackendKind.None, null)]
     [InlineData("http://127.0.0.1:5080/", BackendKind.Url, "http://127.0.0.1:5080/")]
     [InlineData("https://api.example.test/v1", BackendKind.Url, "https://api.example.test/v1")]
+    [InlineData("http://localhost:5080/", BackendKind.Url, "http://localhost:5080/")]
     public void BackendsParse(string text, BackendKind kind, string? url)
     {
         Assert.True(OptionParsers.TryParseBackend(text, out var choice, out _));
@@ -45,15 +46,19 @@ public sealed class OptionsTests
     [InlineData("ftp://host/")]
     [InlineData("file:///etc/passwd")]
     [InlineData("localhost:5000")]
+    [InlineData("http://api.example.test/")]
     [InlineData("")]
     public void BadBackendsAreRefused(string text) => Assert.False(OptionParsers.TryParseBackend(text, out _, out _));
 
     [Fact]
     public void CommandLineMapsEveryOption()
     {
+        using var folder = new TempFolder();
+        var config = Path.Combine(folder.Path, "config.json");
+        File.WriteAllText(config, "{}");
         var cl = new DesktopCommandLine();
         var result = cl.Parse(["--scene", "Games/Quenzel/Scenes/Battle", "--data-dir", "/tmp/q", "--backend", "none", "--size", "600x800",
-            "--frames", "5", "--screenshot", "shot.png", "--input-script", "in.txt", "--level", "3", "--backend-config", "config.json",
+            "--frames", "5", "--screenshot", "shot.png", "--input-script", "in.txt", "--level", "3", "--backend-config", config,
             "--install-referrer", "utm_source=desk", "--deep-link", "https://quenzel.example/open", "--attribution-data", "{\"~channel\":\"web\"}"]);
         Assert.Empty(result.Errors);
         var o = cl.ToOptions(result);
@@ -65,7 +70,7 @@ public sealed class OptionsTests
         Assert.Equal(Path.GetFullPath("shot.png"), o.ScreenshotPath);
         Assert.Equal(Path.GetFullPath("in.txt"), o.InputScriptPath);
         Assert.Equal(3, o.Level);
-        Assert.Equal(Path.GetFullPath("config.json"), o.BackendConfigPath);
+        Assert.Equal(config, o.BackendConfigPath);
         Assert.Equal(new ServiceOptions
         {
             InstallReferrer = "utm_source=desk",

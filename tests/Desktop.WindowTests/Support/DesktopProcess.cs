@@ -57,6 +57,9 @@ public sealed class DesktopProcess : IDisposable
         }
     }
 
+    /// <summary>The sound configuration of a machine without a sound card: no test needs sound output.</summary>
+    public static string NoSoundCard => Path.Combine(AppContext.BaseDirectory, "no-sound-card.conf");
+
     /// <summary>Starts the program; <paramref name="display"/> null runs it with no display variables at all.</summary>
     public static DesktopProcess Start(string? display, params string[] args)
     {
@@ -74,6 +77,7 @@ public sealed class DesktopProcess : IDisposable
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        psi.Environment["ALSA_CONFIG_PATH"] = NoSoundCard;
         return new DesktopProcess(Process.Start(psi)!);
     }
 
@@ -88,6 +92,9 @@ public sealed class DesktopProcess : IDisposable
         process.WaitForExit();
         return process.ExitCode;
     }
+
+    /// <summary>Asks the program to end, as the system does at shutdown (SIGTERM).</summary>
+    public void Terminate() => Assert.True(Signals.Terminate(process.Id), "the program could not be signalled");
 
     public static (int Code, string Out, string Err) Run(string? display, params string[] args)
     {

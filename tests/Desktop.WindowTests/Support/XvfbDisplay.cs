@@ -49,9 +49,6 @@ public sealed class XvfbDisplay : IDisposable
         return null;
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static extern int Terminate(int pid, int signal);
-
     public void Dispose()
     {
         if (xvfb is null) return;
@@ -60,7 +57,7 @@ public sealed class XvfbDisplay : IDisposable
             if (!xvfb.HasExited)
             {
                 // SIGTERM lets the server remove its lock file and socket.
-                if (Terminate(xvfb.Id, 15) != 0 || !xvfb.WaitForExit(5000)) xvfb.Kill();
+                if (!Signals.Terminate(xvfb.Id) || !xvfb.WaitForExit(5000)) xvfb.Kill();
                 xvfb.WaitForExit(5000);
             }
         }
