@@ -50,9 +50,6 @@ public sealed class AdWindowTests : IDisposable
 
     private static int Count(IEnumerable<string> lines, string text) => lines.Count(l => l.Contains(text, StringComparison.Ordinal));
 
-    private static void AssertPixel(Png png, (int X, int Y) at, string hex) =>
-        Assert.True(Png.Near(png.At(at.X, at.Y), hex, 24), $"pixel {at} is {png.At(at.X, at.Y)}, expected #{hex}");
-
     [Fact]
     public void A_configuration_of_ten_thousand_ad_units_runs_with_few_open_files_and_exits_cleanly()
     {
@@ -97,8 +94,8 @@ public sealed class AdWindowTests : IDisposable
         // Shown as soon as it loads, still counting down when the program ends.
         var (_, during) = Play("ad-showing", 150, null, "--show-ad", "rewarded");
         var shot = Shot("ad-showing");
-        AssertPixel(shot, (10, 10), "101018");
-        AssertPixel(shot, (80, 300), "F7F7FA");
+        shot.AssertNear((10, 10), "101018");
+        shot.AssertNear((80, 300), "F7F7FA");
         Assert.True(shot.DistinctColours(150, 210, 390, 260) > 10, "the card shows no title");
         Assert.Single(LogLines(during, AdNetwork.LogFileName), l => l.Contains(" show Rewarded ", StringComparison.Ordinal));
 
@@ -110,7 +107,7 @@ public sealed class AdWindowTests : IDisposable
         var network = LogLines(dataDir, AdNetwork.LogFileName);
         Assert.Equal(1, Count(network, " reward Rewarded "));
         Assert.Equal(1, Count(network, " close Rewarded "));
-        AssertPixel(Shot("ad-closed"), (15, 15), LobbyBackground);
+        Shot("ad-closed").AssertNear((15, 15), LobbyBackground);
 
         // Both configured units were loaded and reported to the analytics service.
         var analytics = LogLines(dataDir, "analytics-events.log");
@@ -136,15 +133,15 @@ public sealed class AdWindowTests : IDisposable
     {
         Play("review-open", 60, null, "--request-review");
         var open = Shot("review-open");
-        AssertPixel(open, (RatePoint.X - 60, RatePoint.Y), "2E86D6");
-        AssertPixel(open, (80, 370), "FFFFFF");
+        open.AssertNear((RatePoint.X - 60, RatePoint.Y), "2E86D6");
+        open.AssertNear((80, 370), "FFFFFF");
 
         var script = $"60 press {RatePoint.X} {RatePoint.Y}\n62 release {RatePoint.X} {RatePoint.Y}\n";
         var (output, dataDir) = Play("review-answered", 90, script, "--request-review");
         Assert.Contains("Review requested: True", output);
         var line = Assert.Single(LogLines(dataDir, StoreReview.LogFileName));
         Assert.EndsWith(" Rate", line);
-        AssertPixel(Shot("review-answered"), (15, 15), LobbyBackground);
+        Shot("review-answered").AssertNear((15, 15), LobbyBackground);
     }
 
     [Theory]

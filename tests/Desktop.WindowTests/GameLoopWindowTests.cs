@@ -93,9 +93,6 @@ public sealed class GameLoopWindowTests : IDisposable
         return output;
     }
 
-    private static void AssertNear(Png png, (int X, int Y) at, string hex, string what, int tolerance = 24) =>
-        Assert.True(Png.Near(png.At(at.X, at.Y), hex, tolerance), $"{what} at {at} is {png.At(at.X, at.Y)}, expected #{hex}");
-
     /// <summary>Pixels of the letter colour in the cell around (x, y): a cell whose letter shows holds hundreds.</summary>
     private static int LetterPixels(Png png, int x, int y)
     {
@@ -160,57 +157,57 @@ public sealed class GameLoopWindowTests : IDisposable
 
         // The first lobby: the play and level buttons and its "LEVEL 1".
         var lobby = Png.Load(Shot("lobby"));
-        AssertNear(lobby, LobbyPlayFace, "62C654", "play button");
-        AssertNear(lobby, LobbyLevelsFace, "FFC83D", "level picker button");
+        lobby.AssertNear(LobbyPlayFace, "62C654", "play button");
+        lobby.AssertNear(LobbyLevelsFace, "FFC83D", "level picker button");
         var (x0, y0, x1, y1) = LevelLabelBox;
         Assert.True(lobby.DistinctColours(x0, y0, x1, y1) > 8, "the level label holds no text");
 
         // The rating prompt over the dimmed battle, every star still unlit after the traces that went on over it.
         var rating = Png.Load(Shot("rating"));
-        AssertNear(rating, RatingHeader, "FF8A3D", "rating prompt header");
-        AssertNear(rating, RatingSubmitFace, "5DBB63", "rating submit button");
-        AssertNear(rating, (80, 400), "FFF4DE", "rating prompt face");
-        AssertNear(rating, (30, 500), "3F2B18", "dimmed battle beside the prompt", 30);
+        rating.AssertNear(RatingHeader, "FF8A3D", "rating prompt header");
+        rating.AssertNear(RatingSubmitFace, "5DBB63", "rating submit button");
+        rating.AssertNear((80, 400), "FFF4DE", "rating prompt face");
+        rating.AssertNear((30, 500), "3F2B18", "dimmed battle beside the prompt", 30);
         foreach (var y in StarRows)
             for (var x = FirstStarX; x <= FirstStarX + 4 * StarStep; x += StarStep)
-                AssertNear(rating, (x, y), "898989", "unlit star", 30);
+                rating.AssertNear((x, y), "898989", "unlit star", 30);
 
         // The result panel once the prompt is closed.
         var result = Png.Load(Shot("result"));
-        AssertNear(result, PanelFace, "FFF4DE", "result panel face");
-        AssertNear(result, PanelBackFace, "FF8A3D", "back button");
-        AssertNear(result, PanelNextFace, "5DBB63", "next button");
-        AssertNear(result, PanelStar, "FFD73B", "the panel's middle star");
+        result.AssertNear(PanelFace, "FFF4DE", "result panel face");
+        result.AssertNear(PanelBackFace, "FF8A3D", "back button");
+        result.AssertNear(PanelNextFace, "5DBB63", "next button");
+        result.AssertNear(PanelStar, "FFD73B", "the panel's middle star");
         Assert.False(Png.Near(result.At(RatingHeader.X, RatingHeader.Y), "FF8A3D", 30), "the rating prompt is still open");
 
         // The lobby after level 2: its label now reads as the lobby of a player who reached level 3.
         var again = Png.Load(Shot("lobby-again"));
-        AssertNear(again, LobbyPlayFace, "62C654", "play button");
+        again.AssertNear(LobbyPlayFace, "62C654", "play button");
         Assert.False(SameRegion(lobby, again, LevelLabelBox), "the level label did not change after two wins");
         var reference = ReferenceLobby(maxLevelIndex: 2);
         Assert.True(SameRegion(reference, again, LevelLabelBox), "the level label differs from a lobby at level 3");
 
         // The picker: levels 1 and 2 won, 3 the one to play, the rest locked; no page before the first.
         var picker = Png.Load(Shot("picker"));
-        AssertNear(picker, PickerFace, "FFF4DE", "picker face");
+        picker.AssertNear(PickerFace, "FFF4DE", "picker face");
         for (var i = 0; i < 30; i++)
         {
             var (sx, sy) = Slot(i % 5, i / 5);
             var (look, hex) = i < 2 ? ("unlocked", "FF8A3D") : i == 2 ? ("active", "5DBB63") : ("locked", "E6D3B8");
-            AssertNear(picker, (sx - 20, sy - 14), hex, $"slot {i + 1} ({look})");
+            picker.AssertNear((sx - 20, sy - 14), hex, $"slot {i + 1} ({look})");
         }
-        AssertNear(picker, PickerPrev, "DCC0A0", "disabled previous-page button");
-        AssertNear(picker, PickerNextFace, "FF8A3D", "next-page button");
+        picker.AssertNear(PickerPrev, "DCC0A0", "disabled previous-page button");
+        picker.AssertNear(PickerNextFace, "FF8A3D", "next-page button");
 
         // Level 1 again, without the tutorial: the hint button shows and the top word's cells are empty.
         var replay = Png.Load(Shot("replay"));
-        AssertNear(replay, HintFace, "5DBB63", "hint button");
+        replay.AssertNear(HintFace, "5DBB63", "hint button");
         foreach (var x in CellColumns) Assert.Equal(0, LetterPixels(replay, x, CellRows[0]));
 
         // The hint's rewarded ad covers the battle.
         var rewarded = Png.Load(Shot("rewarded"));
-        AssertNear(rewarded, (10, 10), "101018", "ad backdrop");
-        AssertNear(rewarded, (80, 300), "F7F7FA", "ad card");
+        rewarded.AssertNear((10, 10), "101018", "ad backdrop");
+        rewarded.AssertNear((80, 300), "F7F7FA", "ad card");
 
         // After the ad, the first unfound word's cells blink: their letters come and go, no other cell shows one.
         var blinks = blinkShots.Select(Png.Load).ToList();

@@ -62,9 +62,6 @@ public sealed class LobbyWindowTests : IDisposable
         return (output, Png.Load(shot));
     }
 
-    private static void AssertNear(Png png, (int X, int Y) at, string hex, string what, int tolerance = 30) =>
-        Assert.True(Png.Near(png.At(at.X, at.Y), hex, tolerance), $"{what} at {at} is {png.At(at.X, at.Y)}, expected #{hex}");
-
     public static TheoryData<int, int> Screens => new()
     {
         { 540, 960 }, // 9:16
@@ -83,13 +80,13 @@ public sealed class LobbyWindowTests : IDisposable
         Assert.DoesNotContain("Demo", output);
         Assert.Equal((width, height), (lobby.Width, lobby.Height));
         // The green play button and the yellow level button (left of their labels, below their gloss).
-        AssertNear(lobby, screen.Bottom(-170, 262), "62C654", "play button");
-        AssertNear(lobby, screen.Bottom(-150, 125), "FFC83D", "level picker button");
+        lobby.AssertNear(screen.Bottom(-170, 262), "62C654", "play button", 30);
+        lobby.AssertNear(screen.Bottom(-150, 125), "FFC83D", "level picker button", 30);
         // The side buttons' discs, the menu button and a tile of the logo.
-        AssertNear(lobby, screen.BottomLeft(79 - 38, 462), "FFF6E6", "settings button");
-        AssertNear(lobby, screen.BottomLeft(79 - 38, 318), "FFF6E6", "seven-day login button");
-        AssertNear(lobby, screen.TopLeft(60 - 30, 62), "FFF6E6", "menu button");
-        AssertNear(lobby, screen.Middle(-252 - 25, 150 + 36 - 25), "FF8A3D", "logo tile");
+        lobby.AssertNear(screen.BottomLeft(79 - 38, 462), "FFF6E6", "settings button", 30);
+        lobby.AssertNear(screen.BottomLeft(79 - 38, 318), "FFF6E6", "seven-day login button", 30);
+        lobby.AssertNear(screen.TopLeft(60 - 30, 62), "FFF6E6", "menu button", 30);
+        lobby.AssertNear(screen.Middle(-252 - 25, 150 + 36 - 25), "FF8A3D", "logo tile", 30);
         // Before sign-in the ranking button and the profile bar are not drawn: the background shows there.
         var rank = screen.BottomLeft(79 - 38, 174);
         Assert.False(Png.Near(lobby.At(rank.X, rank.Y), "FFF6E6", 30), "the ranking button shows before sign-in");
@@ -106,7 +103,7 @@ public sealed class LobbyWindowTests : IDisposable
         var (_, battle) = Run(screen, $"play-{width}x{height}", 40, $"10 press {play.X} {play.Y}\n12 release {play.X} {play.Y}\n");
         var prefs = JObject.Parse(File.ReadAllText(Path.Combine(DataDir, "prefs.json")));
         Assert.Equal(9, (int)prefs["power_val"]!["int"]!);
-        AssertNear(battle, screen.Bottom(0, 296), "FFF6E6", "the middle of the battle's letter ring");
+        battle.AssertNear(screen.Bottom(0, 296), "FFF6E6", "the middle of the battle's letter ring", 30);
     }
 
     public void Dispose() => folder.Dispose();

@@ -87,9 +87,6 @@ public sealed class ViewsWindowTests : IDisposable
         return (p.Output + p.Errors, Png.Load(shot));
     }
 
-    private static void AssertPixel(Png png, (int X, int Y) at, string hex, string what, int tolerance = 24) =>
-        Assert.True(Png.Near(png.At(at.X, at.Y), hex, tolerance), $"{what}: pixel {at} is {png.At(at.X, at.Y)}, expected #{hex}");
-
     private static int PixelsNear(Png png, (int X, int Y) centre, int half, string hex, int tolerance = 40)
     {
         var n = 0;
@@ -112,10 +109,10 @@ public sealed class ViewsWindowTests : IDisposable
         Assert.NotEmpty(errors);
         Assert.All(errors, l => Assert.Contains("Games/Zephal/Scenes/Lobby", l));
 
-        AssertPixel(png, (12, 940), "F7C98B", "background");
-        AssertPixel(png, At(-250, 300), "FFF4DE", "score panel");
-        AssertPixel(png, (home.X - 40, home.Y), "FF8A3D", "home button");
-        AssertPixel(png, (play.X + 40, play.Y), "5DBB63", "play button");
+        png.AssertNear((12, 940), "F7C98B", "background");
+        png.AssertNear(At(-250, 300), "FFF4DE", "score panel");
+        png.AssertNear((home.X - 40, home.Y), "FF8A3D", "home button");
+        png.AssertNear((play.X + 40, play.Y), "5DBB63", "play button");
         // The score "0" in orange in the panel's middle, the best score in brown in its pill near the top.
         Assert.True(PixelsNear(png, At(0, 45), 30, "FF8A3D") > 400, "the score shows no digit");
         Assert.True(PixelsNear(png, At(130, 460), 14, "6B3F16") > 20, "the best score shows no digit");
@@ -133,19 +130,19 @@ public sealed class ViewsWindowTests : IDisposable
         var (output, png) = Show("backpack", SceneOver("Backpack/Prefab/ViewBackpack"), 30);
 
         Assert.Empty(ProgramLog.Errors(output));
-        AssertPixel(png, At(-300, -560), "6A5033", "backdrop tinting the stage");
-        AssertPixel(png, At(-250, 400), "FFF4DE", "panel");
+        png.AssertNear(At(-300, -560), "6A5033", "backdrop tinting the stage");
+        png.AssertNear(At(-250, 400), "FFF4DE", "panel");
         // Tabs 76 units high whose top lies 124 units below the panel's top (470 above the middle).
-        AssertPixel(png, At(-270, 308), "FF8A3D", "the selected tab \"All\"");
-        AssertPixel(png, At(-80, 308), "F3D9B4", "the tab \"Equipment\"");
-        AssertPixel(png, At(270, 308), "F3D9B4", "the tab \"Other\"");
+        png.AssertNear(At(-270, 308), "FF8A3D", "the selected tab \"All\"");
+        png.AssertNear(At(-80, 308), "F3D9B4", "the tab \"Equipment\"");
+        png.AssertNear(At(270, 308), "F3D9B4", "the tab \"Other\"");
         // Tiles of 128 x 156 units from 228 units above the middle: purple then blue crystal, then an empty slot.
         var firstIcon = png.At(At(-204, 170).X, At(-204, 170).Y);
         Assert.True(firstIcon.R > firstIcon.G + 40 && firstIcon.B > firstIcon.G + 40, $"first tile's icon is {firstIcon}, expected purple");
         var secondIcon = png.At(At(-68, 170).X, At(-68, 170).Y);
         Assert.True(secondIcon.B > secondIcon.R + 60, $"second tile's icon is {secondIcon}, expected blue");
-        AssertPixel(png, At(-204, 220), "FFFBF3", "first tile");
-        AssertPixel(png, At(68, 150), "F7E3C4", "the third slot is empty");
+        png.AssertNear(At(-204, 220), "FFFBF3", "first tile");
+        png.AssertNear(At(68, 150), "F7E3C4", "the third slot is empty");
         Assert.True(PixelsNear(png, At(-204, 100), 14, "6B3F16") > 15, "the first tile shows no amount");
         Assert.True(PixelsNear(png, At(-68, 100), 14, "6B3F16") > 15, "the second tile shows no amount");
     }
@@ -157,18 +154,18 @@ public sealed class ViewsWindowTests : IDisposable
         var (output, png) = Show("unlock", scene, 30);
 
         Assert.Empty(ProgramLog.Errors(output));
-        AssertPixel(png, At(-300, -560), "6A5033", "backdrop tinting the stage");
-        AssertPixel(png, At(-250, 250), "FFF4DE", "panel");
-        AssertPixel(png, At(0, 110 + 90), "FFE2B0", "the lock badge");
+        png.AssertNear(At(-300, -560), "6A5033", "backdrop tinting the stage");
+        png.AssertNear(At(-250, 250), "FFF4DE", "panel");
+        png.AssertNear(At(0, 110 + 90), "FFE2B0", "the lock badge");
         // The button 380 x 110 units, its middle 100 units above the panel's bottom (330 below the middle).
         var button = At(100, -230);
-        AssertPixel(png, (button.X + 20, button.Y + 30), "5DBB63", "the unlock button");
+        png.AssertNear((button.X + 20, button.Y + 30), "5DBB63", "the unlock button");
         Assert.True(PixelsNear(png, At(0, -66), 40, "8A5A2B") > 40, "the pitch shows no text");
 
         var (pressed, after) = Show("unlocked", scene, 30, $"10 press {button.X} {button.Y}\n12 release {button.X} {button.Y}\n");
         Assert.Contains("xxxxx click ad", pressed);
         Assert.Equal(1, (int)Prefs()["unlock_mode2_ad"]!["int"]!);
-        AssertPixel(after, At(-250, 250), "F7C98B", "the stage once the offer closed");
+        after.AssertNear(At(-250, 250), "F7C98B", "the stage once the offer closed");
     }
 
     public void Dispose()

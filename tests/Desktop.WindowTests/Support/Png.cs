@@ -48,6 +48,13 @@ internal sealed class Png
             && Math.Abs(a.B - (v & 0xFF)) <= tolerance;
     }
 
+    /// <summary>Fails unless the pixel at the point is within the tolerance of the colour, naming what should be there.</summary>
+    public void AssertNear((int X, int Y) at, string hex, string what = "pixel", int tolerance = 24)
+    {
+        var seen = At(at.X, at.Y);
+        Assert.True(Near(seen, hex, tolerance), $"{what} at {at} is {seen}, expected #{hex}");
+    }
+
     /// <summary>How many distinct colours a region holds (a blank frame holds one).</summary>
     public int DistinctColours(int x0, int y0, int x1, int y1)
     {

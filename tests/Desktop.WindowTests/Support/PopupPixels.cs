@@ -9,11 +9,7 @@ internal static class PopupPixels
     /// </summary>
     public static (int X, int Y) At(double x, double y) => ((int)(0.75 * x), (int)(0.75 * (1280 - y)));
 
-    public static void Expect(Png png, string what, (int X, int Y) point, string hex)
-    {
-        var seen = png.At(point.X, point.Y);
-        Assert.True(Png.Near(seen, hex, 24), $"{what} at {point} is {seen}, expected #{hex}");
-    }
+    public static void Expect(Png png, string what, (int X, int Y) point, string hex) => png.AssertNear(point, hex, what);
 
     public static void ExpectText(Png png, string what, (int X, int Y) from, (int X, int Y) to) =>
         Assert.True(png.DistinctColours(from.X, from.Y, to.X, to.Y) > 12, $"{what} shows no text");
