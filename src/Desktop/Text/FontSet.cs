@@ -44,17 +44,25 @@ public sealed class FontSet : IFontMetrics, ITextMeasurer, IDisposable
         var codepoints = new CodepointSet(extraTexts);
         var builtIn = Raylib.GetFontDefault();
         var loaded = new List<Font>();
+        byte[] fileData;
+        try
+        {
+            fileData = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Font \"{path}\" could not be read ({e.Message}); text uses the built-in font.");
+            return BuiltIn();
+        }
         foreach (var size in sizes)
         {
-            var font = Raylib.LoadFontEx(path, size, codepoints.Codepoints, codepoints.Codepoints.Length);
+            var font = FontAtlas.Load(fileData, size, codepoints.Codepoints);
             if (font.GlyphCount <= 0 || font.Texture.Id == 0 || font.Texture.Id == builtIn.Texture.Id)
             {
                 foreach (var f in loaded) Raylib.UnloadFont(f);
                 EngineLog.Warning($"Font \"{path}\" could not be loaded; text uses the built-in font.");
                 return BuiltIn();
             }
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             loaded.Add(font);
         }
         return new FontSet([.. loaded], [.. sizes], owned: true, codepoints);
