@@ -33,17 +33,14 @@ public sealed class FontSet : IFontMetrics, ITextMeasurer, IDisposable
     public bool IsBuiltIn => !owned;
 
     /// <summary>Loads the font file; call after the window is open.</summary>
-    public static FontSet Load(string? path, IEnumerable<string> extraTexts, int[]? sizes = null)
+    public static FontSet Load(string? path, IEnumerable<string> extraTexts, int[]? sizes = null) =>
+        Load(Prepare(path, extraTexts, sizes));
+
+    /// <summary>Reads and rasterises the font file, on any thread (before the window opens, too).</summary>
+    public static PreparedFonts Prepare(string? path, IEnumerable<string> extraTexts, int[]? sizes = null)
     {
         sizes ??= DefaultSizes;
-        if (string.IsNullOrEmpty(path) || !File.Exists(path))
-        {
-            EngineLog.Warning($"Font \"{path}\" not found; text uses the built-in font.");
-            return BuiltIn();
-        }
-        var codepoints = new CodepointSet(extraTexts);
-        var builtIn = Raylib.GetFontDefault();
-        var loaded = new List<Font>();
+        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return new PreparedFonts($"Font \"{path}\" not found; text uses the built-in font.");
         byte[] fileData;
         try
         {
@@ -51,21 +48,48 @@ public sealed class FontSet : IFontMetrics, ITextMeasurer, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Warning($"Font \"{path}\" could not be read ({e.Message}); text uses the built-in font.");
-            return BuiltIn();
+            return new PreparedFonts($"Font \"{path}\" could not be read ({e.Message}); text uses the built-in font.");
         }
+        var codepoints = new CodepointSet(extraTexts);
+        var prepared = new PreparedFonts(codepoints, sizes);
         foreach (var size in sizes)
         {
-            var font = FontAtlas.Load(fileData, size, codepoints.Codepoints);
-            if (font.GlyphCount <= 0 || font.Texture.Id == 0 || font.Texture.Id == builtIn.Texture.Id)
+            if (FontAtlas.Rasterise(fileData, size, codepoints.Codepoints) is not { } atlas)
             {
-                foreach (var f in loaded) Raylib.UnloadFont(f);
-                EngineLog.Warning($"Font \"{path}\" could not be loaded; text uses the built-in font.");
+                prepared.Dispose();
+                return new PreparedFonts($"Font \"{path}\" could not be loaded; text uses the built-in font.");
+            }
+            prepared.Atlases.Add(atlas);
+        }
+        return prepared;
+    }
+
+    /// <summary>Uploads prepared fonts; call after the window is open.</summary>
+    public static FontSet Load(PreparedFonts prepared)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        using (prepared)
+        {
+            if (prepared.Warning is { } warning)
+            {
+                EngineLog.Warning(warning);
                 return BuiltIn();
             }
-            loaded.Add(font);
+            var builtIn = Raylib.GetFontDefault();
+            var loaded = new List<Font>();
+            foreach (var atlas in prepared.Atlases)
+            {
+                var font = atlas.Upload();
+                loaded.Add(font);
+                if (font.GlyphCount <= 0 || font.Texture.Id == 0 || font.Texture.Id == builtIn.Texture.Id)
+                {
+                    foreach (var f in loaded) Raylib.UnloadFont(f);
+                    EngineLog.Warning("The font could not be loaded; text uses the built-in font.");
+                    return BuiltIn();
+                }
+            }
+            return new FontSet([.. loaded], [.. prepared.Sizes], owned: true, prepared.Codepoints!);
         }
-        return new FontSet([.. loaded], [.. sizes], owned: true, codepoints);
     }
 
     private static FontSet BuiltIn()
