@@ -21,8 +21,11 @@ internal sealed unsafe class FontAtlas : IDisposable
         this.image = image;
     }
 
-    /// <summary>The font at <paramref name="size"/> pixels; none when the data cannot be read as a font.</summary>
-    public static FontAtlas? Rasterise(byte[] fileData, int size, int[] codepoints)
+    /// <summary>
+    /// The font at <paramref name="size"/> pixels; none when the data cannot be read as a font. Without
+    /// <paramref name="withImage"/> only the glyphs' metrics are kept (for measuring), not the atlas.
+    /// </summary>
+    public static FontAtlas? Rasterise(byte[] fileData, int size, int[] codepoints, bool withImage = true)
     {
         var font = new Font { BaseSize = size, GlyphPadding = GlyphPadding };
         fixed (byte* data = fileData)
@@ -33,9 +36,17 @@ internal sealed unsafe class FontAtlas : IDisposable
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, size, GlyphPadding, 0);
         font.Recs = recs;
+        if (!withImage)
+        {
+            Raylib.UnloadImage(atlas);
+            return new FontAtlas(font, default);
+        }
         Raylib.ImageMipmaps(ref atlas);
         return new FontAtlas(font, atlas);
     }
+
+    /// <summary>The glyphs' metrics and places in the atlas, with no texture yet.</summary>
+    public Font Metrics => font;
 
     /// <summary>Uploads the atlas (on the window's thread); the font returned owns what this held.</summary>
     public Font Upload()

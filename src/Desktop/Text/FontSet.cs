@@ -18,13 +18,22 @@ public sealed class FontSet : IFontMetrics, ITextMeasurer, IDisposable
     private readonly Font[] fonts;
     private readonly int[] sizes;
     private readonly bool owned;
+    private readonly byte[]? fileData;
 
-    private FontSet(Font[] fonts, int[] sizes, bool owned, CodepointSet codepoints)
+    // The largest size until text first needs it: its metrics alone (text is measured at that size), no atlas.
+    private FontAtlas? largestMetrics;
+    private Font measureFont;
+
+    private FontSet(Font[] fonts, int[] sizes, bool owned, CodepointSet codepoints, FontAtlas? largestMetrics = null, byte[]? fileData = null)
     {
         this.fonts = fonts;
         this.sizes = sizes;
         this.owned = owned;
+        this.largestMetrics = largestMetrics;
+        this.fileData = fileData;
         Codepoints = codepoints;
+        // Measuring reads the glyphs alone, but the window library measures nothing for a font without a texture.
+        measureFont = largestMetrics is null ? fonts[^1] : largestMetrics.Metrics with { Texture = fonts[0].Texture };
     }
 
     /// <summary>The characters the fonts can draw.</summary>
@@ -51,10 +60,11 @@ public sealed class FontSet : IFontMetrics, ITextMeasurer, IDisposable
             return new PreparedFonts($"Font \"{path}\" could not be read ({e.Message}); text uses the built-in font.");
         }
         var codepoints = new CodepointSet(extraTexts);
-        var prepared = new PreparedFonts(codepoints, sizes);
-        foreach (var size in sizes)
+        var prepared = new PreparedFonts(codepoints, sizes, fileData);
+        for (var i = 0; i < sizes.Length; i++)
         {
-            if (FontAtlas.Rasterise(fileData, size, codepoints.Codepoints) is not { } atlas)
+            var metricsOnly = prepared.DefersLargest && i == sizes.Length - 1;
+            if (FontAtlas.Rasterise(fileData, sizes[i], codepoints.Codepoints, withImage: !metricsOnly) is not { } atlas)
             {
                 prepared.Dispose();
                 return new PreparedFonts($"Font \"{path}\" could not be loaded; text uses the built-in font.");
@@ -77,8 +87,10 @@ public sealed class FontSet : IFontMetrics, ITextMeasurer, IDisposable
             }
             var builtIn = Raylib.GetFontDefault();
             var loaded = new List<Font>();
+            var largest = prepared.DefersLargest ? prepared.Atlases[^1] : null;
             foreach (var atlas in prepared.Atlases)
             {
+                if (atlas == largest) continue;
                 var font = atlas.Upload();
                 loaded.Add(font);
                 if (font.GlyphCount <= 0 || font.Texture.Id == 0 || font.Texture.Id == builtIn.Texture.Id)
@@ -88,7 +100,12 @@ public sealed class FontSet : IFontMetrics, ITextMeasurer, IDisposable
                     return BuiltIn();
                 }
             }
-            return new FontSet([.. loaded], [.. prepared.Sizes], owned: true, prepared.Codepoints!);
+            if (largest is not null)
+            {
+                prepared.Atlases.Remove(largest);
+                loaded.Add(default);
+            }
+            return new FontSet([.. loaded], [.. prepared.Sizes], owned: true, prepared.Codepoints!, largest, prepared.FileData);
         }
     }
 
@@ -101,9 +118,21 @@ public sealed class FontSet : IFontMetrics, ITextMeasurer, IDisposable
     /// <summary>The font to draw text that spans <paramref name="pixelSize"/> window pixels.</summary>
     public Font Pick(float pixelSize)
     {
-        for (var i = 0; i < sizes.Length; i++)
+        for (var i = 0; i < sizes.Length - 1; i++)
             if (sizes[i] >= pixelSize) return fonts[i];
+        if (largestMetrics is not null) MakeLargest();
         return fonts[^1];
+    }
+
+    private void MakeLargest()
+    {
+        var atlas = FontAtlas.Rasterise(fileData!, sizes[^1], Codepoints.Codepoints)
+            ?? throw new InvalidOperationException("The font read before cannot be rasterised again.");
+        fonts[^1] = atlas.Upload();
+        atlas.Dispose();
+        measureFont = fonts[^1];
+        largestMetrics!.Dispose();
+        largestMetrics = null;
     }
 
     /// <summary>Spacing between characters for a font size (the built-in font needs a little).</summary>
@@ -112,7 +141,7 @@ public sealed class FontSet : IFontMetrics, ITextMeasurer, IDisposable
     public float Width(string text, float fontSize)
     {
         if (text.Length == 0) return 0;
-        Vector2 size = Raylib.MeasureTextEx(fonts[^1], text, fontSize, Spacing(fontSize));
+        Vector2 size = Raylib.MeasureTextEx(measureFont, text, fontSize, Spacing(fontSize));
         return size.X;
     }
 
@@ -123,6 +152,9 @@ public sealed class FontSet : IFontMetrics, ITextMeasurer, IDisposable
     public void Dispose()
     {
         if (!owned) return;
-        foreach (var f in fonts) Raylib.UnloadFont(f);
+        foreach (var f in fonts)
+            if (f.GlyphCount > 0) Raylib.UnloadFont(f);
+        largestMetrics?.Dispose();
+        largestMetrics = null;
     }
 }

@@ -3,10 +3,11 @@ namespace Quenzel.Desktop.Text;
 /// <summary>A font file read and rasterised, its atlases not uploaded yet; or why it cannot be used.</summary>
 public sealed class PreparedFonts : IDisposable
 {
-    internal PreparedFonts(CodepointSet codepoints, int[] sizes)
+    internal PreparedFonts(CodepointSet codepoints, int[] sizes, byte[] fileData)
     {
         Codepoints = codepoints;
         Sizes = sizes;
+        FileData = fileData;
     }
 
     internal PreparedFonts(string warning)
@@ -18,6 +19,11 @@ public sealed class PreparedFonts : IDisposable
     internal CodepointSet? Codepoints { get; }
 
     internal int[] Sizes { get; }
+
+    internal byte[]? FileData { get; }
+
+    /// <summary>Whether the largest size is kept as metrics alone, its atlas made when text first needs it.</summary>
+    internal bool DefersLargest => Sizes.Length > 1;
 
     internal List<FontAtlas> Atlases { get; } = [];
 
