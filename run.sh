@@ -15,8 +15,10 @@ changed() {
 
 if changed; then
   started=$(mktemp)
+  # ReadyToRun needs the compiler package for this machine; where it cannot be had, a plain build still runs.
   dotnet publish src/Desktop -c Release --use-current-runtime --self-contained false -p:PublishReadyToRun=true \
-    -o "$out" -v quiet -nologo >&2 || { rm -f "$started"; exit 1; }
+    -o "$out" -v quiet -nologo >&2 ||
+    dotnet publish src/Desktop -c Release -o "$out" -v quiet -nologo >&2 || { rm -f "$started"; exit 1; }
   # Sources edited during the build make the next start build again.
   mv "$started" "$stamp"
 fi
