@@ -55,6 +55,48 @@ internal static partial class Usage
         return total / 1e9;
     }
 
+    /// <summary>A process's peak resident memory so far (VmHWM) in KiB; none once it is gone.</summary>
+    public static long? PeakKiB(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (IOException)
+        {
+            // It ended while it was read.
+        }
+        return null;
+    }
+
+    /// <summary>The processes below <paramref name="pid"/>, children first.</summary>
+    public static List<int> Descendants(int pid)
+    {
+        var found = new List<int>();
+        var queue = new Queue<int>([pid]);
+        while (queue.TryDequeue(out var parent))
+        {
+            string[] tasks;
+            try { tasks = Directory.GetDirectories($"/proc/{parent}/task"); }
+            catch (IOException) { continue; }
+            foreach (var task in tasks)
+            {
+                string text;
+                try { text = File.ReadAllText(Path.Combine(task, "children")); }
+                catch (IOException) { continue; }
+                foreach (var id in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    var child = int.Parse(id, System.Globalization.CultureInfo.InvariantCulture);
+                    found.Add(child);
+                    queue.Enqueue(child);
+                }
+            }
+        }
+        return found;
+    }
+
     /// <summary>Seconds from this process's start to now.</summary>
     public static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 }

@@ -11,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == BackendProcess.Command) return BackendProcess.Serve(args);
         Hosting.GameAssemblies.EnsureLoaded();
         return new DesktopCommandLine().Invoke(args, options => Run(options));
     }

@@ -19,6 +19,12 @@ public sealed class LocalBackendOptions
     /// <summary>The TCP port on 127.0.0.1; 0 lets the system choose.</summary>
     public int Port { get; init; }
 
+    /// <summary>
+    /// A socket already bound to 127.0.0.1:<see cref="Port"/> and listening (a file descriptor a parent process
+    /// handed down), served instead of binding the port anew; none by default.
+    /// </summary>
+    public ulong? ListenHandle { get; init; }
+
     /// <summary>The only application key the backend serves.</summary>
     public string AppKey { get; init; } = "quenzel";
 

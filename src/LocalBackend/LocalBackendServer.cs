@@ -53,7 +53,8 @@ public sealed class LocalBackendServer : IAsyncDisposable
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = options.MaxRequestBytes;
-            kestrel.Listen(IPAddress.Loopback, options.Port);
+            if (options.ListenHandle is { } handle) kestrel.ListenHandle(handle);
+            else kestrel.Listen(IPAddress.Loopback, options.Port);
         });
         var app = builder.Build();
 
@@ -70,9 +71,10 @@ public sealed class LocalBackendServer : IAsyncDisposable
             pipeline.MapFallback();
 
             await app.StartAsync(cancellationToken);
-            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
-                .Addresses.Select(a => new Uri(a)).First();
-            server = new LocalBackendServer(app, database, reports, $"http://{keyText}:{address.Port}/");
+            var port = options.ListenHandle is null
+                ? app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Select(a => new Uri(a)).First().Port
+                : options.Port;
+            server = new LocalBackendServer(app, database, reports, $"http://{keyText}:{port}/");
             return server;
         }
         catch

@@ -5,7 +5,7 @@ using Quenzel.Engine;
 namespace Quenzel.Desktop.WindowTests;
 
 /// <summary>
-/// The client library as the program starts it: from the lobby, against the loopback backend inside the program,
+/// The client library as the program starts it: from the lobby, against the loopback backend the program starts,
 /// with an attribution window, link data, a deep link and an install referrer. What reaches the backend is read
 /// from its database in the data folder.
 /// </summary>

@@ -84,17 +84,21 @@ public sealed class DesktopHost
         Starting?.Invoke(this);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The font is read and rasterised (with the country table's characters) while the window opens.
+        var fontPath = Options.FontPath ?? Path.Combine(Options.ContentRoot, FontRelativePath);
+        var fonts = Task.Run(() => FontSet.Prepare(fontPath, Countries.All.Values));
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Options.Width, Options.Height, WindowTitle);
         if (!Raylib.IsWindowReady())
         {
+            fonts.Result.Dispose();
             Console.Error.WriteLine("Quenzel could not open its window on this display.");
             return ExitNoDisplay;
         }
         using var signals = CloseOnSignals();
         try
         {
-            return RunWindow(script);
+            return RunWindow(script, fonts.Result);
         }
         finally
         {
@@ -102,13 +106,12 @@ public sealed class DesktopHost
         }
     }
 
-    private int RunWindow(InputScript? script)
+    private int RunWindow(InputScript? script, PreparedFonts preparedFonts)
     {
         // Escape belongs to the game (text fields, pop-ups), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(OptionParsers.MinWindowSide, OptionParsers.MinWindowSide);
-        var fontPath = Options.FontPath ?? Path.Combine(Options.ContentRoot, FontRelativePath);
-        var fonts = FontSet.Load(fontPath, Countries.All.Values);
+        var fonts = FontSet.Load(preparedFonts);
         var renderer = new RaylibRenderer(fonts);
         var audio = RaylibAudio.Open();
         var runtime = new EngineRuntime(new EngineOptions

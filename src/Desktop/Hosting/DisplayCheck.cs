@@ -4,7 +4,7 @@ namespace Quenzel.Desktop.Hosting;
 public static class DisplayCheck
 {
     public const string NoDisplayMessage =
-        "Quenzel needs a display, but neither DISPLAY nor WAYLAND_DISPLAY is set; on a machine without a screen run it under Xvfb (for example: xvfb-run dotnet run --project src/Desktop).";
+        "Quenzel needs a display, but neither DISPLAY nor WAYLAND_DISPLAY is set; on a machine without a screen run it under Xvfb (for example: xvfb-run ./run.sh).";
 
     public static bool HasDisplay() => HasDisplay(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable);
 

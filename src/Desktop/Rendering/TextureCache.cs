@@ -38,20 +38,31 @@ public sealed class TextureCache : IDisposable
             texture.RendererHandle = Failed.Instance;
             return false;
         }
-        var t2 = Raylib.LoadTexture(path);
+        var t2 = LoadWithMipmaps(path);
         if (t2.Id == 0)
         {
             EngineLog.Warning($"Texture \"{texture.Name}\" could not be loaded from \"{path}\"; it is not drawn.");
             texture.RendererHandle = Failed.Instance;
             return false;
         }
-        Raylib.GenTextureMipmaps(ref t2);
         Raylib.SetTextureFilter(t2, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(t2, TextureWrap.Clamp);
         texture.RendererHandle = t2;
         loaded.Add((texture, t2));
         gpu = t2;
         return true;
+    }
+
+    // Mipmaps made on the CPU before the upload: the GL's own generation costs the software renderer a shader
+    // build on its first call, which fell in the first frame.
+    private static unsafe Texture2D LoadWithMipmaps(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        if (image.Data == null) return default;
+        Raylib.ImageMipmaps(ref image);
+        var gpu = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return gpu;
     }
 
     public void Dispose()

@@ -1,12 +1,12 @@
 using Quenzel.Desktop.Options;
+using System.Net.Sockets;
 using Quenzel.Engine;
-using Quenzel.LocalBackend;
 
 namespace Quenzel.Desktop.Startup;
 
 /// <summary>
-/// The backend the game talks to: the loopback backend started inside the program (its database in the data
-/// folder), a backend at a given URL, or none. <see cref="Start"/> gives the base URL the game is handed.
+/// The backend the game talks to: the loopback backend started in a child process of the program (its database in
+/// the data folder), a backend at a given URL, or none. <see cref="Start"/> gives the base URL the game is handed.
 /// </summary>
 public sealed class BackendStart(BackendChoice choice, string dataDirectory, string? configPath = null) : IDisposable
 {
@@ -16,7 +16,7 @@ public sealed class BackendStart(BackendChoice choice, string dataDirectory, str
     /// <summary>The remote configuration the embedded backend serves unless another file is given.</summary>
     public static readonly string DefaultConfigPath = Path.Combine(AppContext.BaseDirectory, "remote-config.json");
 
-    private LocalBackendServer? server;
+    private BackendProcess? server;
 
     /// <summary>Starts the embedded backend on a free loopback port when chosen; returns the base URL, none without a backend.</summary>
     public string? Start()
@@ -33,9 +33,14 @@ public sealed class BackendStart(BackendChoice choice, string dataDirectory, str
                     PrivateFiles.CreateFolder(dataDirectory);
                     server = StartEmbedded(database);
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     EngineLog.Error($"The loopback backend cannot keep its data in {database}: {e.Message} The game plays without it.");
+                    return null;
+                }
+                catch (Exception e) when (e is SocketException or System.ComponentModel.Win32Exception)
+                {
+                    EngineLog.Error($"The loopback backend could not start: {e.Message} The game plays without it.");
                     return null;
                 }
                 EngineLog.Log("Loopback backend at " + server.BaseUrl);
@@ -45,23 +50,12 @@ public sealed class BackendStart(BackendChoice choice, string dataDirectory, str
         }
     }
 
-    private LocalBackendServer StartEmbedded(string database)
-    {
-        var options = new LocalBackendOptions
-        {
-            DatabasePath = database,
-            AppKey = AppKey,
-            ConfigFilePath = configPath ?? DefaultConfigPath,
-        };
-        // Off the main thread, so the server's own awaits never wait for a frame.
-        return Task.Run(() => LocalBackendServer.StartAsync(options)).GetAwaiter().GetResult();
-    }
+    private BackendProcess StartEmbedded(string database) => BackendProcess.Start(database, configPath ?? DefaultConfigPath);
 
     public void Dispose()
     {
         var running = server;
         server = null;
-        if (running != null)
-            Task.Run(() => running.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        running?.Dispose();
     }
 }

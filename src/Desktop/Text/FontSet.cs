@@ -18,13 +18,22 @@ public sealed class FontSet : IFontMetrics, ITextMeasurer, IDisposable
     private readonly Font[] fonts;
     private readonly int[] sizes;
     private readonly bool owned;
+    private readonly byte[]? fileData;
 
-    private FontSet(Font[] fonts, int[] sizes, bool owned, CodepointSet codepoints)
+    // The largest size until text first needs it: its metrics alone (text is measured at that size), no atlas.
+    private FontAtlas? largestMetrics;
+    private Font measureFont;
+
+    private FontSet(Font[] fonts, int[] sizes, bool owned, CodepointSet codepoints, FontAtlas? largestMetrics = null, byte[]? fileData = null)
     {
         this.fonts = fonts;
         this.sizes = sizes;
         this.owned = owned;
+        this.largestMetrics = largestMetrics;
+        this.fileData = fileData;
         Codepoints = codepoints;
+        // Measuring reads the glyphs alone, but the window library measures nothing for a font without a texture.
+        measureFont = largestMetrics is null ? fonts[^1] : largestMetrics.Metrics with { Texture = fonts[0].Texture };
     }
 
     /// <summary>The characters the fonts can draw.</summary>
@@ -33,31 +42,71 @@ public sealed class FontSet : IFontMetrics, ITextMeasurer, IDisposable
     public bool IsBuiltIn => !owned;
 
     /// <summary>Loads the font file; call after the window is open.</summary>
-    public static FontSet Load(string? path, IEnumerable<string> extraTexts, int[]? sizes = null)
+    public static FontSet Load(string? path, IEnumerable<string> extraTexts, int[]? sizes = null) =>
+        Load(Prepare(path, extraTexts, sizes));
+
+    /// <summary>Reads and rasterises the font file, on any thread (before the window opens, too).</summary>
+    public static PreparedFonts Prepare(string? path, IEnumerable<string> extraTexts, int[]? sizes = null)
     {
         sizes ??= DefaultSizes;
-        if (string.IsNullOrEmpty(path) || !File.Exists(path))
+        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return new PreparedFonts($"Font \"{path}\" not found; text uses the built-in font.");
+        byte[] fileData;
+        try
         {
-            EngineLog.Warning($"Font \"{path}\" not found; text uses the built-in font.");
-            return BuiltIn();
+            fileData = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new PreparedFonts($"Font \"{path}\" could not be read ({e.Message}); text uses the built-in font.");
         }
         var codepoints = new CodepointSet(extraTexts);
-        var builtIn = Raylib.GetFontDefault();
-        var loaded = new List<Font>();
-        foreach (var size in sizes)
+        var prepared = new PreparedFonts(codepoints, sizes, fileData);
+        for (var i = 0; i < sizes.Length; i++)
         {
-            var font = Raylib.LoadFontEx(path, size, codepoints.Codepoints, codepoints.Codepoints.Length);
-            if (font.GlyphCount <= 0 || font.Texture.Id == 0 || font.Texture.Id == builtIn.Texture.Id)
+            var metricsOnly = prepared.DefersLargest && i == sizes.Length - 1;
+            if (FontAtlas.Rasterise(fileData, sizes[i], codepoints.Codepoints, withImage: !metricsOnly) is not { } atlas)
             {
-                foreach (var f in loaded) Raylib.UnloadFont(f);
-                EngineLog.Warning($"Font \"{path}\" could not be loaded; text uses the built-in font.");
+                prepared.Dispose();
+                return new PreparedFonts($"Font \"{path}\" could not be loaded; text uses the built-in font.");
+            }
+            prepared.Atlases.Add(atlas);
+        }
+        return prepared;
+    }
+
+    /// <summary>Uploads prepared fonts; call after the window is open.</summary>
+    public static FontSet Load(PreparedFonts prepared)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        using (prepared)
+        {
+            if (prepared.Warning is { } warning)
+            {
+                EngineLog.Warning(warning);
                 return BuiltIn();
             }
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            loaded.Add(font);
+            var builtIn = Raylib.GetFontDefault();
+            var loaded = new List<Font>();
+            var largest = prepared.DefersLargest ? prepared.Atlases[^1] : null;
+            foreach (var atlas in prepared.Atlases)
+            {
+                if (atlas == largest) continue;
+                var font = atlas.Upload();
+                loaded.Add(font);
+                if (font.GlyphCount <= 0 || font.Texture.Id == 0 || font.Texture.Id == builtIn.Texture.Id)
+                {
+                    foreach (var f in loaded) Raylib.UnloadFont(f);
+                    EngineLog.Warning("The font could not be loaded; text uses the built-in font.");
+                    return BuiltIn();
+                }
+            }
+            if (largest is not null)
+            {
+                prepared.Atlases.Remove(largest);
+                loaded.Add(default);
+            }
+            return new FontSet([.. loaded], [.. prepared.Sizes], owned: true, prepared.Codepoints!, largest, prepared.FileData);
         }
-        return new FontSet([.. loaded], [.. sizes], owned: true, codepoints);
     }
 
     private static FontSet BuiltIn()
@@ -69,9 +118,21 @@ public sealed class FontSet : IFontMetrics, ITextMeasurer, IDisposable
     /// <summary>The font to draw text that spans <paramref name="pixelSize"/> window pixels.</summary>
     public Font Pick(float pixelSize)
     {
-        for (var i = 0; i < sizes.Length; i++)
+        for (var i = 0; i < sizes.Length - 1; i++)
             if (sizes[i] >= pixelSize) return fonts[i];
+        if (largestMetrics is not null) MakeLargest();
         return fonts[^1];
+    }
+
+    private void MakeLargest()
+    {
+        var atlas = FontAtlas.Rasterise(fileData!, sizes[^1], Codepoints.Codepoints)
+            ?? throw new InvalidOperationException("The font read before cannot be rasterised again.");
+        fonts[^1] = atlas.Upload();
+        atlas.Dispose();
+        measureFont = fonts[^1];
+        largestMetrics!.Dispose();
+        largestMetrics = null;
     }
 
     /// <summary>Spacing between characters for a font size (the built-in font needs a little).</summary>
@@ -80,7 +141,7 @@ public sealed class FontSet : IFontMetrics, ITextMeasurer, IDisposable
     public float Width(string text, float fontSize)
     {
         if (text.Length == 0) return 0;
-        Vector2 size = Raylib.MeasureTextEx(fonts[^1], text, fontSize, Spacing(fontSize));
+        Vector2 size = Raylib.MeasureTextEx(measureFont, text, fontSize, Spacing(fontSize));
         return size.X;
     }
 
@@ -91,6 +152,9 @@ public sealed class FontSet : IFontMetrics, ITextMeasurer, IDisposable
     public void Dispose()
     {
         if (!owned) return;
-        foreach (var f in fonts) Raylib.UnloadFont(f);
+        foreach (var f in fonts)
+            if (f.GlyphCount > 0) Raylib.UnloadFont(f);
+        largestMetrics?.Dispose();
+        largestMetrics = null;
     }
 }

@@ -12,16 +12,18 @@ public class BackendStartTests
     {
         using var folder = new TempFolder("quenzel-backend-start-");
         string url;
+        using var client = new HttpClient();
         using (var backend = new BackendStart(BackendChoice.Embedded, folder.Path))
         {
             url = backend.Start()!;
             Assert.StartsWith("http://127.0.0.1:", url, StringComparison.Ordinal);
             Assert.Equal(url, backend.Start());
+            // The backend runs in a process of its own: its first answer says it has opened its database.
+            using var answer = await client.PostAsync(new Uri(new Uri(url), "/App/Config"), null);
             Assert.True(File.Exists(Path.Combine(folder.Path, BackendStart.DatabaseFileName)));
         }
         SqliteConnection.ClearAllPools();
 
-        using var client = new HttpClient();
         await Assert.ThrowsAnyAsync<HttpRequestException>(() => client.PostAsync(new Uri(new Uri(url), "/App/Config"), null));
     }
 
