@@ -61,6 +61,13 @@ public class LevelLoaderTests
     [InlineData("""{ "two": null }""", "level 2 (key \"two\"): the level is null; a level must be a JSON object, not null")]
     [InlineData("""{ "two": /*c*/ 2 }""", "level 2 (key \"two\"): a level must be a JSON object, not integer 2")]
     [InlineData("""{ "big": { "puzzle": { "row": 99999999999 } } }""", "\"row\" of the puzzle must be a whole number, not integer 99999999999")]
+    // Numbers with a fraction are refused, not rounded into a board that happens to fit.
+    [InlineData("""{ "frac": { "puzzle": { "row": 1, "col": 3.4, "grid": [["t","e","a"]], "legend": { "tea": {"direction": "across", "row": 0, "col": 0} } }, "charList": {"t": 1, "e": 1, "a": 1} } }""",
+        "level 2 (key \"frac\"): \"col\" of the puzzle must be a whole number, not float 3.4")]
+    [InlineData("""{ "frac": { "puzzle": { "row": 1.0, "col": 3, "grid": [["t","e","a"]], "legend": { "tea": {"direction": "across", "row": 0, "col": 0} } }, "charList": {"t": 1, "e": 1, "a": 1} } }""",
+        "\"row\" of the puzzle must be a whole number, not float 1.0")]
+    [InlineData("""{ "frac": { "puzzle": { "row": 1, "col": 3, "grid": [["t","e","a"]], "legend": { "tea": {"direction": "across", "row": 0, "col": 0} } }, "charList": {"t": 1, "e": 1, "a": 1.6} } }""",
+        "ring letter \"a\" must have a whole-number count, not float 1.6")]
     public void A_level_the_board_cannot_use_is_refused_alone_with_its_message(string badLevel, string expected)
     {
         var file = "{ \"good\": " + GoodLevel + ", " + badLevel.Trim()[1..^1] + ", \"also good\": " + GoodLevel + " }";

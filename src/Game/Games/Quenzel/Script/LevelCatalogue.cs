@@ -15,9 +15,17 @@ public static class LevelCatalogue
     /// <summary>How many of a level's problems its error names; the rest are counted.</summary>
     public const int ProblemsNamed = 3;
 
-    private static readonly JsonSerializer Serializer = JsonSerializer.CreateDefault();
+    private static readonly JsonSerializer Serializer = CreateSerializer();
 
     private static LevelFile? file;
+
+    // Levels are read from their tree, where a number like 3.4 would be rounded into a whole-number field.
+    private static JsonSerializer CreateSerializer()
+    {
+        var serializer = JsonSerializer.CreateDefault();
+        serializer.Converters.Add(new WholeNumberConverter());
+        return serializer;
+    }
 
     static LevelCatalogue() => StaticReset.Register(() => file = null);
 
