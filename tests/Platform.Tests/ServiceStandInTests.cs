@@ -74,10 +74,11 @@ public class ServiceStandInTests
     public void A_service_record_is_written_through_one_open_file_whatever_the_rate()
     {
         if (!OperatingSystem.IsLinux()) return;
-        string first;
-        using (var host = new HeadlessHost())
+        // The test's own folder outlives the host, so a handle left open still names the file afterwards.
+        using var folder = new TempFolder();
+        var first = Path.Combine(folder.Path, Analytics.LogFileName);
+        using (var host = new HeadlessHost(folder.Path))
         {
-            first = Path.Combine(host.DataDir, Analytics.LogFileName);
             host.OnMain(() =>
             {
                 for (var i = 0; i < 2000; i++) Analytics.LogEvent("E" + i);
@@ -91,8 +92,10 @@ public class ServiceStandInTests
             Assert.EndsWith(" event after {}", Assert.Single(File.ReadAllLines(first)));
         }
 
-        using var next = new HeadlessHost();
+        Assert.True(File.Exists(first));
         Assert.Equal(0, HandlesTo(first));
+
+        using var next = new HeadlessHost();
         next.OnMain(() => Analytics.LogEvent("next"));
         Assert.Single(File.ReadAllLines(Path.Combine(next.DataDir, Analytics.LogFileName)));
     }
