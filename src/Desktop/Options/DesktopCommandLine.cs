@@ -32,7 +32,7 @@ public sealed class DesktopCommandLine
 
     private readonly Option<BackendChoice> backend = new("--backend")
     {
-        Description = "The backend the client library talks to: embedded (a loopback backend inside the program), none, or a URL.",
+        Description = "The backend the client library talks to: embedded (a loopback backend in a child process of the program), none, or a URL.",
         HelpName = "URL|embedded|none",
         DefaultValueFactory = _ => BackendChoice.Embedded,
         CustomParser = r =>

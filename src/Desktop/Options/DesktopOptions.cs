@@ -3,7 +3,7 @@ namespace Quenzel.Desktop.Options;
 /// <summary>Where the client library's backend lives.</summary>
 public enum BackendKind
 {
-    /// <summary>The loopback backend started inside the program.</summary>
+    /// <summary>The loopback backend, which the program starts in a child process of its own.</summary>
     Embedded,
 
     /// <summary>No backend: the client library stays offline.</summary>
