@@ -5,7 +5,7 @@ using Newtonsoft.Json;
 /// Reads the level file's whole numbers as the text reader does: a number with a fraction or an exponent is
 /// refused, never rounded into a count or a grid position; a whole number written as text still reads.
 /// </summary>
-public sealed class WholeNumberConverter : JsonConverter<int>
+internal sealed class WholeNumberConverter : JsonConverter<int>
 {
     public override bool CanWrite => false;
 
