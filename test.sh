@@ -12,7 +12,12 @@ packages=(xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 lib
 
 installed() {
   if command -v dpkg-query >/dev/null 2>&1; then
-    [ "$(dpkg-query -W -f='${db:Status-Abbrev}' "$1" 2>/dev/null | head -c 2)" = "ii" ]
+    # Debian 13 renamed some libraries with a t64 suffix (libasound2t64); apt installs that one for the old name.
+    local name
+    for name in "$1" "${1}t64"; do
+      [ "$(dpkg-query -W -f='${db:Status-Abbrev}' "$name" 2>/dev/null | head -c 2)" = "ii" ] && return 0
+    done
+    return 1
   else
     # Not a Debian system: look for what each package brings.
     case "$1" in

@@ -18,7 +18,16 @@ internal static class StartLevel
             EngineLog.Warning($"--level {level} is ignored: it applies only when --scene opens the battle ({SceneBattle.ScenePath}).");
             return null;
         }
-        var count = SceneBattle.getPuzzleDatas()?.Count ?? 0;
+        int count;
+        try
+        {
+            count = SceneBattle.getPuzzleDatas()?.Count ?? 0;
+        }
+        catch (InvalidDataException)
+        {
+            // A level file that cannot be read at all is the battle's to report, once it starts.
+            return level;
+        }
         if (count > 0 && level > count)
         {
             EngineLog.Warning($"--level {level} is past the last level; the battle starts at level {count}, the last.");

@@ -1,10 +1,11 @@
-using Microsoft.Data.Sqlite;
 using Quenzel.Desktop.Options;
 using Quenzel.Desktop.Startup;
 using Quenzel.Engine;
 
-namespace Quenzel.Desktop.Tests.Unit;
+namespace Quenzel.Desktop.WindowTests;
 
+/// <summary>The backend choice as the program makes it; the embedded one starts the program as its child.</summary>
+[Collection(WindowCollection.Name)]
 public class BackendStartTests
 {
     [Fact]
@@ -22,7 +23,6 @@ public class BackendStartTests
             using var answer = await client.PostAsync(new Uri(new Uri(url), "/App/Config"), null);
             Assert.True(File.Exists(Path.Combine(folder.Path, BackendStart.DatabaseFileName)));
         }
-        SqliteConnection.ClearAllPools();
 
         await Assert.ThrowsAnyAsync<HttpRequestException>(() => client.PostAsync(new Uri(new Uri(url), "/App/Config"), null));
     }
