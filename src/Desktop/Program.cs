@@ -23,10 +23,14 @@ public static class Program
         var standIns = new ServiceStandIns(options.Services);
         var requests = new AppRequests(options.Services.ShowAd, options.Services.RequestReview);
         var host = new DesktopHost(options);
-        // After the display check, so a machine without one starts nothing. The backend starts while the window
-        // opens and the fonts load; the first scene waits for its URL.
+        // After the display check, so a machine without one starts nothing. The backend starts and the level file
+        // is read while the window opens and the fonts load; the first scene waits for the backend's URL.
         Task<string?>? backendUrl = null;
-        host.Starting += _ => backendUrl = Task.Run(backend.Start);
+        host.Starting += _ =>
+        {
+            backendUrl = Task.Run(backend.Start);
+            LevelCatalogue.ReadAhead(Path.Combine(options.ContentRoot, "Features/Resources", LevelCatalogue.FilePath + ".json"));
+        };
         host.EngineStarted += _ =>
         {
             GameLaunchSettings.Use(new GameLaunchSettings { BackendUrl = backendUrl?.GetAwaiter().GetResult(), StartLevel = StartLevel.For(options) });

@@ -29,7 +29,8 @@ public sealed class EdgeShader : IDisposable
 
     // A shape's normal holds its half size and corner radius (scaled to length 1; a negative radius marks an
     // ellipse) and its texture coordinate the point relative to the centre in half sizes. Text and textures keep
-    // the normal (0, 0, 1).
+    // the normal (0, 0, 1). No branches: the software GL runs every branch for every pixel, so the distance is
+    // picked by value and its change per pixel read from the screen derivative.
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -40,42 +41,16 @@ public sealed class EdgeShader : IDisposable
         out vec4 finalColor;
         void main()
         {
+            vec4 color = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec2 hs = max(fragShape.xy, vec2(1e-6));
-            vec2 p = fragTexCoord * hs;
-            vec2 dx = dFdx(p);
-            vec2 dy = dFdy(p);
-            if (fragShape.x <= 0.0)
-            {
-                finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-                return;
-            }
-            float d;
-            vec2 g;
-            if (fragShape.z < 0.0)
-            {
-                vec2 u = p / hs;
-                float len = length(u);
-                d = len - 1.0;
-                g = len > 1e-6 ? u / (hs * len) : vec2(1.0, 0.0);
-            }
-            else
-            {
-                float r = fragShape.z;
-                vec2 q = abs(p) - hs + r;
-                if (q.x > 0.0 && q.y > 0.0)
-                {
-                    d = length(q) - r;
-                    g = sign(p) * normalize(q);
-                }
-                else
-                {
-                    d = max(q.x, q.y) - r;
-                    g = q.x > q.y ? vec2(sign(p.x), 0.0) : vec2(0.0, sign(p.y));
-                }
-            }
-            float perPixel = length(vec2(dot(g, dx), dot(g, dy)));
-            float coverage = clamp(0.5 - d / max(perPixel, 1e-9), 0.0, 1.0);
-            finalColor = vec4(fragColor.rgb, fragColor.a * coverage) * colDiffuse;
+            float r = fragShape.z;
+            vec2 q = abs(fragTexCoord * hs) - hs + r;
+            float d = r < 0.0
+                ? length(fragTexCoord) - 1.0
+                : length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+            float perPixel = length(vec2(dFdx(d), dFdy(d)));
+            float coverage = fragShape.x > 0.0 ? clamp(0.5 - d / max(perPixel, 1e-9), 0.0, 1.0) : 1.0;
+            finalColor = vec4(color.rgb, color.a * coverage);
         }
         """;
 

@@ -87,6 +87,26 @@ public class LevelLoaderTests
         Assert.Equal("The level file \"GameConfig/quenzel\" cannot start " + LevelCatalogue.ProblemOf(1), error.Text);
     }
 
+    // A read ahead that failed, or found other text than the game loads, is not what the game plays.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ \"a\": ")]
+    [InlineData("""{ "other": { "majorWord": "other", "puzzle": { "row": 0, "col": 0, "grid": [], "legend": {} } } }""")]
+    public void The_levels_read_ahead_are_taken_only_for_the_text_the_game_loads(string? aheadText)
+    {
+        const string file = """{ "one": { "majorWord": "played", "puzzle": { "row": 0, "col": 0, "grid": [], "legend": {} } } }""";
+        using var battle = new BattleHost(file, load: false);
+        using var folder = new TempFolder();
+        var ahead = Path.Combine(folder.Path, "quenzel.json");
+        if (aheadText is not null) File.WriteAllText(ahead, aheadText);
+
+        LevelCatalogue.ReadAhead(ahead);
+        var levels = SceneBattle.getPuzzleDatas()!;
+
+        Assert.Equal(["played"], levels.Select(l => l.MajorWord));
+        Assert.Contains("puzzleData: played", battle.Host.LogTexts);
+    }
+
     private const string GoodLevel = """
         { "puzzle": { "row": 1, "col": 3, "grid": [["t","e","a"]], "legend": { "tea": {"direction": "across", "row": 0, "col": 0} } },
           "charList": {"t": 1, "e": 1, "a": 1} }

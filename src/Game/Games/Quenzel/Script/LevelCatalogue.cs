@@ -18,6 +18,7 @@ public static class LevelCatalogue
     private static readonly JsonSerializer Serializer = CreateSerializer();
 
     private static LevelFile? file;
+    private static Task<(string Text, LevelFile File)>? readAhead;
 
     // Levels are read from their tree, where a number like 3.4 would be rounded into a whole-number field.
     private static JsonSerializer CreateSerializer()
@@ -27,7 +28,37 @@ public static class LevelCatalogue
         return serializer;
     }
 
-    static LevelCatalogue() => StaticReset.Register(() => file = null);
+    static LevelCatalogue() => StaticReset.Register(() =>
+    {
+        file = null;
+        readAhead = null;
+    });
+
+    /// <summary>
+    /// Starts reading the level file at <paramref name="path"/> on a worker (while the window opens), so the first
+    /// use takes the levels ready. They are taken only when the file the game then loads holds the same text; a
+    /// file that cannot be read ahead is read then as usual, and its errors are told then.
+    /// </summary>
+    public static void ReadAhead(string path) => readAhead = Task.Run(() =>
+    {
+        var text = File.ReadAllText(path);
+        return (text, Read(text));
+    });
+
+    private static (string Text, LevelFile File)? TakeReadAhead()
+    {
+        var pending = readAhead;
+        readAhead = null;
+        if (pending is null) return null;
+        try
+        {
+            return pending.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>
     /// The levels in file order; null when the level file is missing. A file that holds no object of levels
@@ -56,7 +87,7 @@ public static class LevelCatalogue
             return null;
         }
 
-        file = Read(asset.Text);
+        file = TakeReadAhead() is { } ahead && ahead.Text == asset.Text ? ahead.File : Read(asset.Text);
         if (file.Levels.Count > 0) EngineLog.Log("puzzleData: " + file.Levels[0].MajorWord);
         if (file.Problems.Count > 0)
         {
