@@ -38,6 +38,9 @@ internal sealed partial class BackendProcess : IDisposable
     /// <summary>Starts the child serving <paramref name="database"/> on a free 127.0.0.1 port.</summary>
     public static BackendProcess Start(string database, string configPath)
     {
+        // The hand-over keeps the socket's descriptor open across exec, which only Unix systems offer.
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD())
+            throw new PlatformNotSupportedException("The loopback backend's process needs a Unix system.");
         using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         listener.Listen(512);

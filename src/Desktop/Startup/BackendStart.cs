@@ -38,7 +38,7 @@ public sealed class BackendStart(BackendChoice choice, string dataDirectory, str
                     EngineLog.Error($"The loopback backend cannot keep its data in {database}: {e.Message} The game plays without it.");
                     return null;
                 }
-                catch (Exception e) when (e is SocketException or System.ComponentModel.Win32Exception)
+                catch (Exception e) when (e is SocketException or System.ComponentModel.Win32Exception or PlatformNotSupportedException)
                 {
                     EngineLog.Error($"The loopback backend could not start: {e.Message} The game plays without it.");
                     return null;
