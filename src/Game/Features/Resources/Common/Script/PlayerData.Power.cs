@@ -125,8 +125,9 @@ public partial class PlayerData
         }
     }
 
-    // The dispatcher goes away at quit; the loop then ends quietly instead of faulting.
-    private static bool TryPost(Action step)
+    // The dispatcher goes away at quit, with this object; the loop then ends quietly instead of faulting. Only a
+    // dispatcher missing while the player data lives (a scene started without the client library) is told.
+    private bool TryPost(Action step)
     {
         try
         {
@@ -135,7 +136,7 @@ public partial class PlayerData
         }
         catch (InvalidOperationException)
         {
-            EngineLog.Warning("PlayerData: energy recovery stopped, no main-thread dispatcher exists.");
+            if (this.Exists()) EngineLog.Warning("PlayerData: energy recovery stopped, no main-thread dispatcher exists.");
             return false;
         }
     }
