@@ -15,7 +15,7 @@ public sealed class PopupSceneWindowTests : IDisposable
 
     private readonly XvfbDisplay display;
     private readonly TempFolder folder = new("quenzel-popup-scene-");
-    private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
+    private static string ContentRoot => DesktopProcess.ContentRoot;
 
     public PopupSceneWindowTests(XvfbDisplay display)
     {

@@ -27,7 +27,7 @@ public sealed class ViewsWindowTests : IDisposable
 
     private string DataDir => Path.Combine(folder.Path, "data");
 
-    private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
+    private static string ContentRoot => DesktopProcess.ContentRoot;
 
     private JObject Prefs() => JObject.Parse(File.ReadAllText(Path.Combine(DataDir, "prefs.json")));
 

@@ -64,7 +64,8 @@ internal sealed partial class BackendProcess : IDisposable
     {
         var self = Environment.ProcessPath;
         var name = typeof(BackendProcess).Assembly.GetName().Name!;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == name) return (self, []);
+        // The assembly's name has a dot of its own ("Quenzel.Desktop"), so the file's whole name is compared.
+        if (self is not null && Path.GetFileName(self) is { } file && (file == name || file == name + ".exe")) return (self, []);
         var host = self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
         return (host, [Path.Combine(AppContext.BaseDirectory, name + ".dll")]);
     }

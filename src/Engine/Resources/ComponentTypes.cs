@@ -37,7 +37,7 @@ public static class ComponentTypes
             foreach (var asm in assemblies.OrderBy(a => a.FullName, StringComparer.Ordinal))
             {
                 if (asm.IsDynamic || !Scanned.Add(asm)) continue;
-                if (asm != engine && !asm.GetReferencedAssemblies().Any(r => r.Name == engineName)) continue;
+                if (asm != engine && !MayHoldComponents(asm, engineName)) continue;
                 foreach (var t in TypesOf(asm))
                 {
                     if (t.IsAbstract || t.IsGenericTypeDefinition || !t.IsSubclassOf(typeof(Component))) continue;
@@ -56,6 +56,20 @@ public static class ComponentTypes
     {
         if (!map.TryGetValue(key, out var list)) map[key] = list = [];
         if (!list.Contains(t)) list.Add(t);
+    }
+
+    private static bool MayHoldComponents(Assembly asm, string? engineName)
+    {
+        if (IsPlatformAssembly(asm.GetName().Name ?? "")) return false;
+        try
+        {
+            return asm.GetReferencedAssemblies().Any(r => r.Name == engineName);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            // Compiled ahead of time: no reference lists are kept, and only the program's own code is there.
+            return true;
+        }
     }
 
     private static IEnumerable<Type> TypesOf(Assembly asm)
@@ -83,7 +97,17 @@ public static class ComponentTypes
         var queue = new Queue<Assembly>([entry]);
         while (queue.Count > 0)
         {
-            foreach (var name in queue.Dequeue().GetReferencedAssemblies())
+            AssemblyName[] references;
+            try
+            {
+                references = queue.Dequeue().GetReferencedAssemblies();
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Compiled ahead of time: every assembly of the program is loaded from the start.
+                return;
+            }
+            foreach (var name in references)
             {
                 if (name.Name is null || IsPlatformAssembly(name.Name) || !seen.Add(name.Name)) continue;
                 try

@@ -81,18 +81,43 @@ public static class SavedMembers
             {
                 if (f.IsInitOnly || f.IsLiteral || IsExcludedType(f.FieldType) || f.IsDefined(typeof(NotSavedAttribute), true)) continue;
                 if (!f.IsPublic && !f.IsDefined(typeof(SavedAttribute), true)) continue;
-                declared.Add((f.MetadataToken, new SavedMember(f)));
+                declared.Add((DeclarationOrder(f, declared.Count), new SavedMember(f)));
             }
             foreach (var p in t.GetProperties(Flags))
             {
                 if (p.GetIndexParameters().Length > 0 || IsExcludedType(p.PropertyType) || p.IsDefined(typeof(NotSavedAttribute), true)) continue;
                 if (p.GetMethod is not { IsPublic: true } || p.SetMethod is not { IsPublic: true }) continue;
-                declared.Add((p.MetadataToken, new SavedMember(p)));
+                declared.Add((DeclarationOrder(p, declared.Count), new SavedMember(p)));
             }
             declared.Sort((a, b) => a.Token.CompareTo(b.Token));
             list.AddRange(declared.Select(d => d.Member));
         }
         return list;
+    }
+
+    private static bool? tokensKept;
+
+    /// <summary>
+    /// The member's metadata token, which follows declaration order where reflection's own order is not promised.
+    /// A program compiled ahead of time keeps no tokens; there reflection lists members in declaration order, so
+    /// the position it gave is the order.
+    /// </summary>
+    private static int DeclarationOrder(MemberInfo member, int position)
+    {
+        if (tokensKept != false)
+        {
+            try
+            {
+                var token = member.MetadataToken;
+                tokensKept = true;
+                return token;
+            }
+            catch (InvalidOperationException) when (tokensKept is null)
+            {
+                tokensKept = false;
+            }
+        }
+        return position;
     }
 
     private static bool IsExcludedType(Type t) =>

@@ -47,15 +47,23 @@ public sealed class DesktopProcess : IDisposable
         }
     }
 
+    /// <summary>
+    /// The program under test: the one QUENZEL_DESKTOP_PROGRAM names (the published program, which test.sh
+    /// builds as the README's run command does), else the assembly built next to the tests.
+    /// </summary>
     public static string ProgramPath
     {
         get
         {
-            var path = Path.Combine(AppContext.BaseDirectory, "Quenzel.Desktop.dll");
-            if (!File.Exists(path)) throw new FileNotFoundException("The desktop program was not built next to the tests.", path);
+            var chosen = Environment.GetEnvironmentVariable("QUENZEL_DESKTOP_PROGRAM");
+            var path = string.IsNullOrEmpty(chosen) ? Path.Combine(AppContext.BaseDirectory, "Quenzel.Desktop.dll") : Path.GetFullPath(chosen);
+            if (!File.Exists(path)) throw new FileNotFoundException("The desktop program is not built where the tests look for it.", path);
             return path;
         }
     }
+
+    /// <summary>The content folder the program under test reads its scenes from.</summary>
+    public static string ContentRoot => Path.Combine(Path.GetDirectoryName(ProgramPath)!, "Content");
 
     /// <summary>The sound configuration of a machine without a sound card: no test needs sound output.</summary>
     public static string NoSoundCard => Path.Combine(AppContext.BaseDirectory, "no-sound-card.conf");
@@ -63,7 +71,10 @@ public sealed class DesktopProcess : IDisposable
     /// <summary>Starts the program; <paramref name="display"/> null runs it with no display variables at all.</summary>
     public static DesktopProcess Start(string? display, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var program = ProgramPath;
+        // An assembly runs in the runtime's host; a published program compiled ahead of time runs by itself.
+        var assembly = program.EndsWith(".dll", StringComparison.Ordinal);
+        var psi = new ProcessStartInfo(assembly ? "dotnet" : program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -71,7 +82,7 @@ public sealed class DesktopProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        psi.ArgumentList.Add(ProgramPath);
+        if (assembly) psi.ArgumentList.Add(program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display is null) psi.Environment.Remove("DISPLAY");
