@@ -1,7 +1,8 @@
 #!/bin/sh
 # Starts the game: builds it first when nothing is built yet or a source changed since the last build (a file
-# edited, added or removed), then runs the built program with the given options. The build is a ReadyToRun publish
-# into artifacts/desktop, so the program starts with most of its code already compiled. The program runs in the
+# edited, added or removed), then runs the built program with the given options. The build is a publish into
+# artifacts/desktop compiled ahead of time, so the program starts without compiling its code; where that cannot be
+# built (no C compiler to link it), a ReadyToRun publish, and failing that a plain one. The program runs in the
 # caller's folder, so relative paths among its options mean what they say there.
 set -eu
 root=$(cd "$(dirname "$0")" && pwd)
@@ -23,15 +24,23 @@ changed() {
 if changed; then
   started=$(mktemp)
   sources | LC_ALL=C sort >"$started"
-  # In the checkout, so that its global.json chooses the SDK. ReadyToRun needs the compiler package for this
-  # machine; where it cannot be had, a plain build still runs.
+  # In the checkout, so that its global.json chooses the SDK. A stale build goes first: the ahead-of-time build
+  # leaves no assembly to run, the others do.
+  rm -rf "$out"
   (
     cd "$root"
-    dotnet publish src/Desktop -c Release --use-current-runtime --self-contained false -p:PublishReadyToRun=true \
-      -o "$out" -v quiet -nologo >&2 ||
-      dotnet publish src/Desktop -c Release -o "$out" -v quiet -nologo >&2
+    publish() { dotnet publish src/Desktop -c Release --use-current-runtime -o "$out" -v quiet -nologo "$@" >&2; }
+    publish || {
+      echo "run.sh: the ahead-of-time build failed (above); building without it." >&2
+      rm -rf "$out"
+      publish -p:PublishAot=false --self-contained false -p:PublishReadyToRun=true || publish -p:PublishAot=false --self-contained false
+    }
   ) || { rm -f "$started"; exit 1; }
   # Sources edited during the build make the next start build again.
   mv "$started" "$stamp"
 fi
-exec dotnet "$out/Quenzel.Desktop.dll" "$@"
+# The ahead-of-time build is the program itself; the others are an assembly for the runtime's host.
+if [ -f "$out/Quenzel.Desktop.dll" ]; then
+  exec dotnet "$out/Quenzel.Desktop.dll" "$@"
+fi
+exec "$out/Quenzel.Desktop" "$@"

@@ -56,5 +56,13 @@ if [ -n "$missing" ]; then
 fi
 
 dotnet build Quenzel.slnx -c Release -nologo -v q || exit 1
+# The window tests run the program the README's run command builds (artifacts/desktop, built again only when a
+# source changed): compiled ahead of time where it can be, else the assembly it published.
+./run.sh --help >/dev/null || exit 1
+if [ -f artifacts/desktop/Quenzel.Desktop.dll ]; then
+  export QUENZEL_DESKTOP_PROGRAM=$PWD/artifacts/desktop/Quenzel.Desktop.dll
+else
+  export QUENZEL_DESKTOP_PROGRAM=$PWD/artifacts/desktop/Quenzel.Desktop
+fi
 # A failed test shows its message and stack; passed ones stay quiet.
 dotnet test Quenzel.slnx -c Release --no-build -nologo -v q --logger "console;verbosity=minimal"

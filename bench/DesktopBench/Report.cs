@@ -137,8 +137,12 @@ internal static partial class Report
             var script = Path.Combine(dir.FullName, "run.sh");
             if (!File.Exists(script)) continue;
             ChildRun.Capture(script, ["--help"], out var exit);
-            var built = Path.Combine(dir.FullName, "artifacts/desktop/Quenzel.Desktop.dll");
-            if (exit == 0 && File.Exists(built)) return ("dotnet", [built], "as run.sh builds it", script);
+            if (exit != 0) break;
+            // The ahead-of-time build is the program itself; the fallback builds leave an assembly.
+            var assembly = Path.Combine(dir.FullName, "artifacts/desktop/Quenzel.Desktop.dll");
+            if (File.Exists(assembly)) return ("dotnet", [assembly], "as run.sh builds it, an assembly", script);
+            var native = Path.Combine(dir.FullName, "artifacts/desktop/Quenzel.Desktop");
+            if (File.Exists(native)) return (native, [], "as run.sh builds it, compiled ahead of time", script);
             break;
         }
         return ("dotnet", [Path.Combine(bin, "Quenzel.Desktop.dll")], "the copy beside the benchmark", null);
