@@ -49,7 +49,7 @@ internal sealed partial class BackendProcess : IDisposable
         // Sockets are opened close-on-exec; this one alone is meant to reach the child.
         if (Fcntl(descriptor, SetDescriptorFlags, 0) != 0)
             throw new IOException("The backend's socket cannot be handed to its process (error " + Marshal.GetLastPInvokeError() + ").");
-        var (file, prefix) = ProgramCommand();
+        var (file, prefix) = ProgramCommand(Environment.ProcessPath);
         var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardInput = true };
         foreach (var a in (string[])[.. prefix, Command, descriptor.ToString(CultureInfo.InvariantCulture),
                      port.ToString(CultureInfo.InvariantCulture), database, configPath])
@@ -59,10 +59,12 @@ internal sealed partial class BackendProcess : IDisposable
         return new BackendProcess(process, $"http://127.0.0.1:{port}/");
     }
 
-    /// <summary>This program as a command: its own executable, or the runtime's host and its assembly.</summary>
-    private static (string File, string[] Prefix) ProgramCommand()
+    /// <summary>
+    /// This program as a command, from the file this process runs: the program's own executable (the published
+    /// build, compiled ahead of time, or its launcher), else the runtime's host and the program's assembly.
+    /// </summary>
+    internal static (string File, string[] Prefix) ProgramCommand(string? self)
     {
-        var self = Environment.ProcessPath;
         var name = typeof(BackendProcess).Assembly.GetName().Name!;
         // The assembly's name has a dot of its own ("Quenzel.Desktop"), so the file's whole name is compared.
         if (self is not null && Path.GetFileName(self) is { } file && (file == name || file == name + ".exe")) return (self, []);
