@@ -24,6 +24,22 @@ public class LevelLoaderTests
         Assert.Single(battle.Host.LogTexts, t => t.StartsWith("puzzleData: ", StringComparison.Ordinal));
     }
 
+    // Read level by level: a doubled key keeps its first place with the later value (its problem, too), and
+    // comments between the levels are skipped.
+    [Theory]
+    [InlineData("{ \"a\": { \"majorWord\": \"one\", \"puzzle\": { \"row\": 0, \"col\": 0, \"grid\": [], \"legend\": {} } }, /* c */ \"b\": { \"majorWord\": \"two\" },\n"
+                + "  \"a\": { \"majorWord\": \"three\" } // d\n}", "three,two", "0,1")]
+    [InlineData("""{ "a": { "majorWord": "one" }, "b": { "majorWord": "two", "puzzle": { "row": 0, "col": 0, "grid": [], "legend": {} } }, "a": { "majorWord": "three", "puzzle": { "row": 0, "col": 0, "grid": [], "legend": {} } } }""",
+        "three,two", "")]
+    public void A_doubled_level_key_keeps_its_first_place_with_the_later_level(string file, string words, string refused)
+    {
+        var read = LevelCatalogue.Read(file);
+
+        Assert.Equal(words, string.Join(",", read.Levels.Select(l => l.MajorWord)));
+        Assert.Equal([0, 1], read.Levels.Select(l => l.lvIndex));
+        Assert.Equal(refused, string.Join(",", read.Problems.Keys.Order()));
+    }
+
     [Fact]
     public void A_missing_level_file_logs_each_time_and_caches_nothing()
     {

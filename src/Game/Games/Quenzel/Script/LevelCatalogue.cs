@@ -106,7 +106,36 @@ public static class LevelCatalogue
     /// into the model or whose board cannot be laid out. Read by the same reader as <see cref="LevelFileValidator"/>,
     /// so a level it passes always plays; its findings name what is wrong with a level that does not.
     /// </summary>
-    public static LevelFile Read(string text)
+    public static LevelFile Read(string text) => ReadByLevel(text) ?? ReadWhole(text);
+
+    // One level's tree at a time: the whole file's tree (several MiB) never stands at once. Null when the file
+    // itself is broken; the whole reading then names its problem.
+    private static LevelFile? ReadByLevel(string text)
+    {
+        var levels = new LevelsRead();
+        try
+        {
+            using var reader = new LevelFileReader(text);
+            if (!reader.Read() || reader.TokenType != JsonToken.StartObject) return null;
+            while (reader.Read() && reader.TokenType == JsonToken.PropertyName)
+            {
+                var key = (string)reader.Value!;
+                if (!reader.Read()) return null;
+                // Held under the key as in the whole file's tree, so paths in the messages name the level.
+                var holder = new JObject { [key] = JToken.ReadFrom(reader, LevelFileValidator.LoadSettings(DuplicatePropertyNameHandling.Replace)) };
+                levels.Add(key, holder.Property(key)!.Value);
+            }
+            if (reader.TokenType != JsonToken.EndObject) return null;
+            reader.EnsureEnd();
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        return levels.File();
+    }
+
+    private static LevelFile ReadWhole(string text)
     {
         JToken root;
         try
@@ -120,23 +149,36 @@ public static class LevelCatalogue
         }
         if (root is not JObject map) throw Invalid(text, "the level file holds no JSON object of levels");
 
-        var levels = new List<PuzzleData>(map.Count);
-        var problems = new Dictionary<int, string>();
-        foreach (var member in map.Properties())
+        var levels = new LevelsRead();
+        foreach (var member in map.Properties()) levels.Add(member.Name, member.Value);
+        return levels.File();
+    }
+
+    /// <summary>The levels read so far, by place; of two levels with one key the later wins, at the first one's place.</summary>
+    private sealed class LevelsRead
+    {
+        private readonly List<PuzzleData> levels = [];
+        private readonly Dictionary<int, string> problems = [];
+        private readonly Dictionary<string, int> places = new(StringComparer.Ordinal);
+
+        public void Add(string key, JToken value)
         {
-            var index = levels.Count;
-            var level = ReadLevel(member.Value, out var readError);
+            if (!places.TryGetValue(key, out var index)) places[key] = index = levels.Count;
+            var level = ReadLevel(value, out var readError);
+            problems.Remove(index);
             if ((readError ?? BoardProblem(level)) is { } problem)
             {
-                var found = LevelFileValidator.CheckLevel(member.Value);
+                var found = LevelFileValidator.CheckLevel(value);
                 // The checker says it better than the serialiser, when it has found something.
-                problems[index] = Describe(index, member.Name, readError is not null && found.Count > 0 ? found : [problem, .. found]);
+                problems[index] = Describe(index, key, readError is not null && found.Count > 0 ? found : [problem, .. found]);
             }
             level ??= new PuzzleData();
             level.lvIndex = index;
-            levels.Add(level);
+            if (index == levels.Count) levels.Add(level);
+            else levels[index] = level;
         }
-        return new LevelFile(levels, problems);
+
+        public LevelFile File() => new(levels, problems);
     }
 
     private static PuzzleData? ReadLevel(JToken value, out string? error)

@@ -83,10 +83,13 @@ public static class LevelFileValidator
     public static JToken Load(string json, DuplicatePropertyNameHandling duplicates)
     {
         using var reader = new LevelFileReader(json);
-        var token = JToken.ReadFrom(reader, new JsonLoadSettings { DuplicatePropertyNameHandling = duplicates });
+        var token = JToken.ReadFrom(reader, LoadSettings(duplicates));
         reader.EnsureEnd();
         return token;
     }
+
+    /// <summary>How the level file's trees are built, with <paramref name="duplicates"/> for two members with one key.</summary>
+    public static JsonLoadSettings LoadSettings(DuplicatePropertyNameHandling duplicates) => new() { DuplicatePropertyNameHandling = duplicates };
 
     private static JToken? Load(string json, DuplicatePropertyNameHandling duplicates, out string? error)
     {
