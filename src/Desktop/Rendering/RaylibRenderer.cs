@@ -20,6 +20,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<Vector2> outer = [];
     private readonly List<Vector2> inner = [];
     private readonly EdgeShader? edges;
+    private bool edgeShaderOn;
 
     /// <summary>Needs an open window (it compiles its shader).</summary>
     public RaylibRenderer(FontSet fonts)
@@ -43,7 +44,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(DrawList list, int screenWidth, int screenHeight)
     {
         Raylib.ClearBackground(ToRaylib(ColorBytes.From(Background)));
-        if (edges is not null) Raylib.BeginShaderMode(edges.Shader);
+        edgeShaderOn = false;
         // Mirrored nodes (negative scale) must still show, so no face is culled.
         Rlgl.DisableBackfaceCulling();
         clips.Clear();
@@ -79,10 +80,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib.EndScissorMode();
             clips.Clear();
         }
+        UseEdgeShader(false);
         Rlgl.DrawRenderBatchActive();
-        if (edges is not null) Raylib.EndShaderMode();
         layouts.EndFrame();
         FramesRendered++;
+    }
+
+    // Only smooth quads need the edge shader; the rest take the default one, which the software GL draws for less.
+    // A switch flushes the batch, so runs of like commands share one.
+    private void UseEdgeShader(bool on)
+    {
+        if (edges is null || on == edgeShaderOn) return;
+        if (on) Raylib.BeginShaderMode(edges.Shader);
+        else Raylib.EndShaderMode();
+        edgeShaderOn = on;
     }
 
     private static void Scissor(PixelRect r) => Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
@@ -99,7 +110,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (edges is not null && !stroke)
         {
             if (ShapeQuad.TryBuild(rect, c.Shape, c.CornerRadius, antiAlias, m, out var quad))
+            {
+                UseEdgeShader(antiAlias);
                 SubmitQuad(quad, color, antiAlias);
+            }
             return;
         }
         var axisScale = WindowSpace.AxisScale(c.Transform);
@@ -120,6 +134,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 ShapeOutline.RoundedRectangle(rect, 0, 0, outer);
                 break;
         }
+        UseEdgeShader(false);
         mesh.Clear();
         if (stroke)
         {
@@ -207,6 +222,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (color.A == 0 || !Textures.TryGet(sprite.Texture, out var tex)) return;
         var region = sprite.Region;
         if (!(region.Width > 0) || !(region.Height > 0)) return;
+        UseEdgeShader(false);
         var rect = c.PreserveAspect ? FitAspect(c.Rect, region.Width / region.Height) : c.Rect;
         var m = WindowSpace.LocalToWindow(c.Transform, h);
         // Region is measured from the texture's top-left; the rectangle's top edge is its YMax.
@@ -257,6 +273,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (layout.Lines.Count == 0) return;
         var axisScale = WindowSpace.AxisScale(c.Transform);
         var font = fonts.Pick(layout.FontSize * MathF.Max(axisScale.X, axisScale.Y));
+        UseEdgeShader(false);
         var m = WindowSpace.FlippedLocalToWindow(c.Transform, h);
         var matrix = stackalloc float[16];
         matrix[0] = m.M11;
