@@ -17,6 +17,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly TextLayoutCache layouts;
     private readonly ClipStack clips = new();
     private readonly ShapeMesh mesh = new();
+    private readonly ShapeSplit split = new();
     private readonly List<Vector2> outer = [];
     private readonly List<Vector2> inner = [];
     private readonly EdgeShader? edges;
@@ -111,6 +112,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             if (ShapeQuad.TryBuild(rect, c.Shape, c.CornerRadius, antiAlias, m, out var quad))
             {
+                if (antiAlias && split.TryBuild(rect, c.Shape, c.CornerRadius, m, quad))
+                {
+                    SubmitSplit(quad.Shape, color);
+                    return;
+                }
                 UseEdgeShader(antiAlias);
                 SubmitQuad(quad, color, antiAlias);
             }
@@ -191,6 +197,47 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Text and textures carry the plain normal.
         if (smooth) Rlgl.Normal3f(0, 0, 1);
         Rlgl.SetTexture(0);
+    }
+
+    // A big shape: the box inside it plain, then only the strips around that box through the edge shader.
+    private void SubmitSplit(Vector3 shape, ColorBytes color)
+    {
+        UseEdgeShader(false);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var b = split.Inner;
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(b.X0, b.Y0);
+        Rlgl.Vertex2f(b.X0, b.Y1);
+        Rlgl.Vertex2f(b.X1, b.Y1);
+        Rlgl.Vertex2f(b.X1, b.Y0);
+        Rlgl.End();
+        UseEdgeShader(true);
+        Rlgl.CheckRenderBatchLimit(16);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(shape.X, shape.Y, shape.Z);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        foreach (var s in split.Strips)
+        {
+            if (s.IsEmpty) continue;
+            SplitVertex(s.X0, s.Y0);
+            SplitVertex(s.X0, s.Y1);
+            SplitVertex(s.X1, s.Y1);
+            SplitVertex(s.X1, s.Y0);
+        }
+        Rlgl.End();
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.SetTexture(0);
+    }
+
+    private void SplitVertex(float x, float y)
+    {
+        var r = split.ReachAt(x, y);
+        Rlgl.TexCoord2f(r.X, r.Y);
+        Rlgl.Vertex2f(x, y);
     }
 
     private static void Submit(List<MeshVertex> triangles)
