@@ -179,11 +179,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // One quad; with smooth edges the shader reads the shape from the normal, else it is a plain fill.
     private static void SubmitQuad(in ShapeQuad q, ColorBytes color, bool smooth)
     {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
-        if (smooth) Rlgl.Normal3f(q.Shape.X, q.Shape.Y, q.Shape.Z);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        BeginQuads(4, color, smooth ? q.Shape : null);
         var r = smooth ? q.Reach : Vector2.Zero;
         Rlgl.TexCoord2f(-r.X, r.Y);
         Rlgl.Vertex2f(q.TopLeft.X, q.TopLeft.Y);
@@ -193,33 +189,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.Vertex2f(q.BottomRight.X, q.BottomRight.Y);
         Rlgl.TexCoord2f(r.X, r.Y);
         Rlgl.Vertex2f(q.TopRight.X, q.TopRight.Y);
-        Rlgl.End();
-        // Text and textures carry the plain normal.
-        if (smooth) Rlgl.Normal3f(0, 0, 1);
-        Rlgl.SetTexture(0);
+        EndQuads(smooth);
     }
 
     // A big shape: the box inside it plain, then only the strips around that box through the edge shader.
     private void SubmitSplit(Vector3 shape, ColorBytes color)
     {
         UseEdgeShader(false);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        BeginQuads(4, color, null);
         var b = split.Inner;
         Rlgl.TexCoord2f(0, 0);
         Rlgl.Vertex2f(b.X0, b.Y0);
         Rlgl.Vertex2f(b.X0, b.Y1);
         Rlgl.Vertex2f(b.X1, b.Y1);
         Rlgl.Vertex2f(b.X1, b.Y0);
-        Rlgl.End();
+        EndQuads(false);
         UseEdgeShader(true);
-        Rlgl.CheckRenderBatchLimit(16);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Normal3f(shape.X, shape.Y, shape.Z);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        BeginQuads(16, color, shape);
         foreach (var s in split.Strips)
         {
             if (s.IsEmpty) continue;
@@ -228,8 +214,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             SplitVertex(s.X1, s.Y1);
             SplitVertex(s.X1, s.Y0);
         }
+        EndQuads(true);
+    }
+
+    // Untextured quads; a shape for the edge shader rides on the normal.
+    private static void BeginQuads(int vertices, ColorBytes color, Vector3? shape)
+    {
+        Rlgl.CheckRenderBatchLimit(vertices);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        if (shape is { } s) Rlgl.Normal3f(s.X, s.Y, s.Z);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+    }
+
+    private static void EndQuads(bool shaped)
+    {
         Rlgl.End();
-        Rlgl.Normal3f(0, 0, 1);
+        // Text and textures carry the plain normal.
+        if (shaped) Rlgl.Normal3f(0, 0, 1);
         Rlgl.SetTexture(0);
     }
 

@@ -58,17 +58,20 @@ public static class ComponentTypes
         if (!list.Contains(t)) list.Add(t);
     }
 
-    private static bool MayHoldComponents(Assembly asm, string? engineName)
+    // An assembly that cannot list its references (compiled ahead of time) is read all the same.
+    private static bool MayHoldComponents(Assembly asm, string? engineName) =>
+        !IsPlatformAssembly(asm.GetName().Name ?? "") && (ReferencesOf(asm)?.Any(r => r.Name == engineName) ?? true);
+
+    /// <summary>The assembly's references; none where the runtime keeps no such lists (compiled ahead of time).</summary>
+    private static AssemblyName[]? ReferencesOf(Assembly asm)
     {
-        if (IsPlatformAssembly(asm.GetName().Name ?? "")) return false;
         try
         {
-            return asm.GetReferencedAssemblies().Any(r => r.Name == engineName);
+            return asm.GetReferencedAssemblies();
         }
         catch (PlatformNotSupportedException)
         {
-            // Compiled ahead of time: no reference lists are kept, and only the program's own code is there.
-            return true;
+            return null;
         }
     }
 
@@ -97,16 +100,8 @@ public static class ComponentTypes
         var queue = new Queue<Assembly>([entry]);
         while (queue.Count > 0)
         {
-            AssemblyName[] references;
-            try
-            {
-                references = queue.Dequeue().GetReferencedAssemblies();
-            }
-            catch (PlatformNotSupportedException)
-            {
-                // Compiled ahead of time: every assembly of the program is loaded from the start.
-                return;
-            }
+            // Compiled ahead of time, every assembly of the program is loaded from the start.
+            if (ReferencesOf(queue.Dequeue()) is not { } references) return;
             foreach (var name in references)
             {
                 if (name.Name is null || IsPlatformAssembly(name.Name) || !seen.Add(name.Name)) continue;

@@ -95,30 +95,27 @@ public static class SavedMembers
         return list;
     }
 
-    private static bool? tokensKept;
+    // A program compiled ahead of time keeps no metadata tokens.
+    private static readonly bool TokensKept = ReadsTokens();
+
+    private static bool ReadsTokens()
+    {
+        try
+        {
+            _ = typeof(SavedMember).MetadataToken;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>
     /// The member's metadata token, which follows declaration order where reflection's own order is not promised.
-    /// A program compiled ahead of time keeps no tokens; there reflection lists members in declaration order, so
-    /// the position it gave is the order.
+    /// Without tokens reflection lists members in declaration order, so the position it gave is the order.
     /// </summary>
-    private static int DeclarationOrder(MemberInfo member, int position)
-    {
-        if (tokensKept != false)
-        {
-            try
-            {
-                var token = member.MetadataToken;
-                tokensKept = true;
-                return token;
-            }
-            catch (InvalidOperationException) when (tokensKept is null)
-            {
-                tokensKept = false;
-            }
-        }
-        return position;
-    }
+    private static int DeclarationOrder(MemberInfo member, int position) => TokensKept ? member.MetadataToken : position;
 
     private static bool IsExcludedType(Type t) =>
         typeof(Delegate).IsAssignableFrom(t) || t == typeof(ClickEvent) || t.IsPointer || t.IsByRef || t == typeof(Type);
