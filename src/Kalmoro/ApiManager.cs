@@ -27,12 +27,12 @@ public class ApiManager
     public const int MaxAnswerBytes = 4 * 1024 * 1024;
 
     // One client for the process; headers travel on each request message, never on the client.
-    private static readonly HttpClient Http = new(new SocketsHttpHandler
+    private static readonly HttpClient Http = new(new BoundedAnswerHandler(MaxAnswerBytes, new SocketsHttpHandler
     {
         AllowAutoRedirect = false,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         MaxConnectionsPerServer = MaxConnections,
-    });
+    }));
 
     static ApiManager() => StaticReset.Register(() => instance = null);
 
@@ -64,17 +64,20 @@ public class ApiManager
         request.Headers.Add(SessionHeader, UserManager.Instance.AppSessionId.ToString(CultureInfo.InvariantCulture));
 
         LogManager.Instance.Log(LogTag, "ApiRequest: " + apiName + " " + plaintext);
-        using var response = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
-        string body;
+        request.Options.Set(BoundedAnswerHandler.RouteKey, apiName);
+        HttpResponseMessage sent;
         try
         {
-            body = await AnswerBody.ReadAsync(response.Content, apiName, MaxAnswerBytes);
+            // The handler has read the body already: the client need not buffer it again.
+            sent = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
         }
         catch (HttpRequestException e) when (e.HttpRequestError == HttpRequestError.ConfigurationLimitExceeded)
         {
             LogManager.Instance.LogError(LogTag, e.Message);
             throw;
         }
+        using var response = sent;
+        var body = await response.Content.ReadAsStringAsync();
         // The answer may hold the bearer token, so only its size is logged.
         LogManager.Instance.Log(LogTag, "ApiResponse: " + apiName + " " + body.Length.ToString(CultureInfo.InvariantCulture) + " chars");
 
