@@ -71,7 +71,7 @@ public class ApiManager
             // The handler has read the body already: the client need not buffer it again.
             sent = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
         }
-        catch (HttpRequestException e) when (e.HttpRequestError == HttpRequestError.ConfigurationLimitExceeded)
+        catch (AnswerTooLargeException e)
         {
             LogManager.Instance.LogError(LogTag, e.Message);
             throw;

@@ -59,7 +59,10 @@ internal sealed class BoundedAnswerHandler(int maxBytes, HttpMessageHandler inne
         return (buffer, filled);
     }
 
-    private HttpRequestException TooLarge(string route, string size) =>
-        new(HttpRequestError.ConfigurationLimitExceeded, string.Create(CultureInfo.InvariantCulture,
-            $"Answer too large: {route} {size} bytes, limit {MaxBytes}"));
+    private AnswerTooLargeException TooLarge(string route, string size) =>
+        new(string.Create(CultureInfo.InvariantCulture, $"Answer too large: {route} {size} bytes, limit {MaxBytes}"));
 }
+
+/// <summary>An answer body longer than the client reads; the message names the route and the size.</summary>
+internal sealed class AnswerTooLargeException(string message)
+    : HttpRequestException(HttpRequestError.ConfigurationLimitExceeded, message);

@@ -23,7 +23,8 @@ public class AnswerLimitTests
     // The failure, and the one line the client logs about the answer.
     private static string FailedGet(HeadlessHost host, CannedBackend canned)
     {
-        var failure = Assert.Throws<HttpRequestException>(() => Get(host, canned));
+        var failure = Assert.ThrowsAny<HttpRequestException>(() => Get(host, canned));
+        Assert.Equal(HttpRequestError.ConfigurationLimitExceeded, failure.HttpRequestError);
         var logged = Assert.Single(host.LogTexts, t => t.Contains(" " + Route + " ", StringComparison.Ordinal) && !t.Contains("ApiRequest: ", StringComparison.Ordinal));
         Assert.Equal("[ApiManager] - " + failure.Message, logged);
         return failure.Message;
