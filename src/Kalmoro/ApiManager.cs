@@ -20,13 +20,19 @@ public class ApiManager
     /// </summary>
     public const int MaxConnections = 16;
 
+    /// <summary>
+    /// The longest answer body read, in bytes (4 MiB); a longer one fails the call. The largest answer a call
+    /// needs (a 50-row ranking, a remote configuration) is some kilobytes.
+    /// </summary>
+    public const int MaxAnswerBytes = 4 * 1024 * 1024;
+
     // One client for the process; headers travel on each request message, never on the client.
-    private static readonly HttpClient Http = new(new SocketsHttpHandler
+    private static readonly HttpClient Http = new(new BoundedAnswerHandler(MaxAnswerBytes, new SocketsHttpHandler
     {
         AllowAutoRedirect = false,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         MaxConnectionsPerServer = MaxConnections,
-    });
+    }));
 
     static ApiManager() => StaticReset.Register(() => instance = null);
 
@@ -38,7 +44,8 @@ public class ApiManager
     /// Posts <paramref name="data"/> on <paramref name="apiName"/> in the encrypted envelope and returns the
     /// answer's <c>Payload</c> (default when it has none). Fails with the server's message, "NO_ERROR", or the
     /// error of the step that failed. Never retries. <paramref name="answerConverters"/> join the wire rules for
-    /// reading the answer (to read only part of a large one).
+    /// reading the answer (to read only part of a large one). An answer body longer than
+    /// <see cref="MaxAnswerBytes"/> fails the call, logged once with the route and the size.
     /// </summary>
     public async Task<U?> Execute<T, U>(string apiName, T data, params JsonConverter[] answerConverters)
     {
@@ -57,7 +64,19 @@ public class ApiManager
         request.Headers.Add(SessionHeader, UserManager.Instance.AppSessionId.ToString(CultureInfo.InvariantCulture));
 
         LogManager.Instance.Log(LogTag, "ApiRequest: " + apiName + " " + plaintext);
-        using var response = await Http.SendAsync(request);
+        request.Options.Set(BoundedAnswerHandler.RouteKey, apiName);
+        HttpResponseMessage sent;
+        try
+        {
+            // The handler has read the body already: the client need not buffer it again.
+            sent = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+        }
+        catch (AnswerTooLargeException e)
+        {
+            LogManager.Instance.LogError(LogTag, e.Message);
+            throw;
+        }
+        using var response = sent;
         var body = await response.Content.ReadAsStringAsync();
         // The answer may hold the bearer token, so only its size is logged.
         LogManager.Instance.Log(LogTag, "ApiResponse: " + apiName + " " + body.Length.ToString(CultureInfo.InvariantCulture) + " chars");

@@ -100,7 +100,7 @@ public class LeaderboardAndEventTests
     }
 
     [Theory]
-    [InlineData(100_000, 50, 50)]
+    [InlineData(20_000, 50, 50)]
     [InlineData(3, 50, 3)]
     [InlineData(0, 50, 0)]
     [InlineData(70, 0, 0)]

@@ -21,8 +21,11 @@ public class ViewRanking : ViewBase
     public const string FlagPathPrefix = "Common/Img/flags02/Flagof";
     public const int RowCount = 50;
 
-    /// <summary>How much of an answer's JSON the log shows; the rest is given by its size.</summary>
-    public const int LoggedAnswerChars = 200;
+    /// <summary>
+    /// How much of an answer's JSON the log shows whole (a 50-row answer takes some kilobytes); of a longer one,
+    /// its start and its size.
+    /// </summary>
+    public const int LoggedAnswerChars = 64 * 1024;
 
     private List<RankTabVM>? rankTabList;
     private RankTabVM? bySelTab;
@@ -139,16 +142,18 @@ public class ViewRanking : ViewBase
             return;
         }
 
+        // A null record is no row: the rows show the real records in order.
+        var shown = records.Where(r => r is not null).Take(scrollList.Count).ToList();
         for (var i = 0; i < scrollList.Count; i++)
         {
             var row = scrollList[i];
-            row.SetActive(i < records.Length);
-            if (i < records.Length) DrawRow(row, records[i], tab.rankId);
+            row.SetActive(i < shown.Count);
+            if (i < shown.Count) DrawRow(row, shown[i], tab.rankId);
         }
         drawnTab = tab;
     }
 
-    // A short start and the size of a long answer, so one answer never makes a huge log line.
+    // The start and the size of a long answer, so one answer never makes a huge log line.
     private static string LoggedAnswer(string json)
     {
         if (json.Length <= LoggedAnswerChars) return json;
