@@ -242,10 +242,13 @@ internal sealed class ValueReader
     private object NewCollection(JToken token, Type declared, Type generic, Type[] args, string what)
     {
         if (!declared.IsInterface) return Activator.CreateInstance(declared)!;
-        if (args.FirstOrDefault(t => t.IsValueType) is { } valueArg)
-            throw Fail(what, $"a {declared.Name[..declared.Name.IndexOf('`', StringComparison.Ordinal)]} of {valueArg.Name} cannot be read; declare the member as a {generic.Name[..generic.Name.IndexOf('`', StringComparison.Ordinal)]}", token);
+        if (args.Any(t => t.IsValueType))
+            throw Fail(what, $"values of type {Shown(declared)} cannot be written in a file; declare the member as {Shown(generic, args)}", token);
         return Activator.CreateInstance(generic.MakeGenericType(args))!;
     }
+
+    private static string Shown(Type generic, Type[]? args = null) =>
+        $"{generic.Name[..generic.Name.IndexOf('`', StringComparison.Ordinal)]}<{string.Join(", ", (args ?? generic.GetGenericArguments()).Select(t => t.Name))}>";
 
     [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Plain data classes are the program's own, in rooted assemblies kept whole; IsPlainData checked the parameterless constructor.")]
     private object PlainOf(JToken token, Type type, string what)
