@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Newtonsoft.Json;
 
@@ -9,10 +10,12 @@ namespace Kalmoro;
 /// </summary>
 internal static class EventMessage
 {
-    private static readonly JsonSerializer Serializer = JsonSerializer.Create(new JsonSerializerSettings
-    {
-        Converters = [new DoubleConverter()],
-    });
+    private static readonly JsonSerializer Serializer = CreateSerializer();
+
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The serialiser writes a Dictionary<string, object?> of event parameters: texts, numbers and the program's own records, kept whole in its rooted assemblies.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "The serialiser writes a Dictionary<string, object?> of event parameters: texts, numbers and the program's own records, kept whole in its rooted assemblies.")]
+    private static JsonSerializer CreateSerializer() =>
+        JsonSerializer.Create(new JsonSerializerSettings { Converters = [new DoubleConverter()] });
 
     public static string Write(Dictionary<string, object?> members)
     {

@@ -10,5 +10,5 @@ internal static class GameAssemblies
 {
     public static Assembly Game { get; } = typeof(global::SoundRes).Assembly;
 
-    public static void EnsureLoaded() => _ = Game.GetTypes().Length;
+    public static void EnsureLoaded() => _ = Game.FullName;
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Quenzel.Engine;
 
@@ -7,8 +8,15 @@ namespace Quenzel.Engine;
 /// active, <see cref="OnEnable"/> on every activation, <see cref="Start"/> before its first frame update,
 /// <see cref="Update"/> every frame, then <see cref="OnDisable"/> and <see cref="OnDestroy"/>.
 /// </summary>
+// Messages call a component's methods by name and cloning creates components of the runtime class: every
+// component class keeps its constructors and methods for that.
+[DynamicallyAccessedMembers(ComponentMembers)]
 public abstract class Component : EngineObject
 {
+    internal const DynamicallyAccessedMemberTypes ComponentMembers = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | DynamicallyAccessedMemberTypes.NonPublicConstructors | DynamicallyAccessedMemberTypes.PublicMethods
+        | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool enabled = true;
     internal bool setUpDone;
     internal bool startDone;

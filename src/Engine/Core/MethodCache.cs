@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Quenzel.Engine;
@@ -10,8 +11,8 @@ internal static class MethodCache
 
     public static void Invoke(Component target, string name)
     {
-        var method = Cache.GetOrAdd((target.GetType(), name), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        var type = target.GetType();
+        if (!Cache.TryGetValue((type, name), out var method)) method = Cache.GetOrAdd((type, name), Find(type, name));
         if (method is null) return;
         try
         {
@@ -22,4 +23,7 @@ internal static class MethodCache
             EngineLog.Error($"{target.GetType().Name}.{name} failed: {e.InnerException}");
         }
     }
+
+    private static MethodInfo? Find([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string name) =>
+        type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Quenzel.Engine;
@@ -14,6 +15,8 @@ public static class ComponentTypes
     private static int assemblyCount;
 
     /// <summary>The component class of that name; throws <see cref="KeyNotFoundException"/> with the reason otherwise.</summary>
+    [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "Every class in the map derives from Component, whose annotation keeps the constructors of each component class.")]
     public static Type Find(string name)
     {
         var map = Map();
@@ -63,6 +66,7 @@ public static class ComponentTypes
         !IsPlatformAssembly(asm.GetName().Name ?? "") && (ReferencesOf(asm)?.Any(r => r.Name == engineName) ?? true);
 
     /// <summary>The assembly's references; none where the runtime keeps no such lists (compiled ahead of time).</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The references only choose which assemblies to load and read; compiled ahead of time every assembly is loaded and the lists are not kept (handled here).")]
     private static AssemblyName[]? ReferencesOf(Assembly asm)
     {
         try
@@ -75,6 +79,7 @@ public static class ComponentTypes
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Looks for component classes only: the assemblies that hold them are rooted, so published they are kept whole.")]
     private static IEnumerable<Type> TypesOf(Assembly asm)
     {
         try

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Quenzel.Engine;
@@ -67,6 +68,7 @@ public static class SavedMembers
         return looseCount == 1 ? loose : null;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Saved members belong to components and plain data classes of the program's own assemblies, which are rooted: published, their fields and properties are kept whole.")]
     private static IReadOnlyList<SavedMember> Collect(Type type)
     {
         var chain = new List<Type>();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Quenzel.Engine;
@@ -62,6 +63,7 @@ internal sealed class TreeCloner
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only plain data is copied field by field: the program's own classes and structs (framework and library types are shared), in rooted assemblies kept whole.")]
     private object? CopyValue(object? value)
     {
         switch (value)
@@ -116,6 +118,8 @@ internal sealed class TreeCloner
         return copy;
     }
 
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The class is a List<>, whose constructor the dependency above keeps.")]
     private IList CopyList(IList source, Type type)
     {
         var copy = (IList)Activator.CreateInstance(type)!;
@@ -124,6 +128,10 @@ internal sealed class TreeCloner
         return copy;
     }
 
+    // Published, a dictionary keeps neither its Comparer property nor its constructor taking one unless asked.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.PublicProperties, typeof(Dictionary<,>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The class is a Dictionary<,>, whose constructors the dependency above keeps.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The class is a Dictionary<,>, whose Comparer property the dependency above keeps.")]
     private IDictionary CopyDictionary(IDictionary source, Type type)
     {
         // Keep the key comparer (Dictionary<,> takes it as its one constructor argument).

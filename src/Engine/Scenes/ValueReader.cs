@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Newtonsoft.Json.Linq;
@@ -47,9 +48,9 @@ internal sealed class ValueReader
         if (type == typeof(Color)) return ColorOf(token, what);
         if (token is JObject reference && (typeof(EngineObject).IsAssignableFrom(type) || IsAsset(type)))
             return ReferenceOf(reference, type, what);
-        if (type.IsArray && type.GetArrayRank() == 1) return ArrayOf(token, type.GetElementType()!, what);
-        if (ListElementType(type) is { } element) return ListOf(token, element, what);
-        if (DictionaryValueType(type) is { } valueType) return DictionaryOf(token, valueType, what);
+        if (type.IsArray && type.GetArrayRank() == 1) return ArrayOf(token, type, what);
+        if (ListElementType(type) is { } element) return ListOf(token, type, element, what);
+        if (DictionaryValueType(type) is { } valueType) return DictionaryOf(token, type, valueType, what);
         if (IsPlainData(type)) return PlainOf(token, type, what);
         throw Fail(what, $"values of type {type.Name} cannot be written in a file", token);
     }
@@ -77,6 +78,7 @@ internal sealed class ValueReader
     internal static bool IsAsset(Type t) => t == typeof(Sprite) || t == typeof(Texture) || t == typeof(AudioClip) || t == typeof(TextAsset);
 
     /// <summary>A class or struct of plain data: not an engine object, an asset, a collection or a delegate.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Plain data classes are the program's own (framework types are left out), in rooted assemblies kept whole.")]
     internal static bool IsPlainData(Type t) =>
         !t.IsPrimitive && !t.IsEnum && !t.IsInterface && !t.IsAbstract && !t.IsArray && !t.IsPointer && t != typeof(string)
         && !typeof(EngineObject).IsAssignableFrom(t) && !IsAsset(t) && !typeof(Delegate).IsAssignableFrom(t)
@@ -200,30 +202,55 @@ internal sealed class ValueReader
         throw Fail(what, $"expected a reference such as {{\"node\": \"path\"}} or {{\"sprite\": \"resource/path\"}} for {type.Name}", o);
     }
 
-    private Array ArrayOf(JToken token, Type element, string what)
+    private Array ArrayOf(JToken token, Type arrayType, string what)
     {
         if (token is not JArray a) throw Expected(what, "an array", token);
-        var result = Array.CreateInstance(element, a.Count);
+        var element = arrayType.GetElementType()!;
+        // The member's own array type: published, an array type that no code names cannot be made.
+        var result = Array.CreateInstanceFromArrayType(arrayType, a.Count);
         for (var i = 0; i < a.Count; i++) result.SetValue(Convert(a[i], element, $"{what}[{i}]"), i);
         return result;
     }
 
-    private object ListOf(JToken token, Type element, string what)
+    private object ListOf(JToken token, Type type, Type element, string what)
     {
         if (token is not JArray a) throw Expected(what, "an array", token);
-        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
+        var list = (IList)NewCollection(token, type, typeof(List<>), [element], what);
         for (var i = 0; i < a.Count; i++) list.Add(Convert(a[i], element, $"{what}[{i}]"));
         return list;
     }
 
-    private object DictionaryOf(JToken token, Type valueType, string what)
+    private object DictionaryOf(JToken token, Type type, Type valueType, string what)
     {
         if (token is not JObject o) throw Expected(what, "an object", token);
-        var dict = (IDictionary)Activator.CreateInstance(typeof(Dictionary<,>).MakeGenericType(typeof(string), valueType))!;
+        var dict = (IDictionary)NewCollection(token, type, typeof(Dictionary<,>), [typeof(string), valueType], what);
         foreach (var p in o.Properties()) dict[p.Name] = Convert(p.Value, valueType, $"{what}.{p.Name}");
         return dict;
     }
 
+    /// <summary>
+    /// An empty collection for a member of the <paramref name="declared"/> type: that List or Dictionary itself,
+    /// or for an interface the <paramref name="generic"/> class over <paramref name="args"/>. Published, a class
+    /// over value types that no code names has no compiled code, so an interface over them is refused here in
+    /// every build rather than failing only in the published program.
+    /// </summary>
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(Dictionary<,>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The class is a List<> or Dictionary<,>, whose constructor the dependencies above keep.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2055", Justification = "The class is a List<> or Dictionary<,>, whose constructor the dependencies above keep.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Only made over reference types, whose code is shared and always compiled.")]
+    private object NewCollection(JToken token, Type declared, Type generic, Type[] args, string what)
+    {
+        if (!declared.IsInterface) return Activator.CreateInstance(declared)!;
+        if (args.Any(t => t.IsValueType))
+            throw Fail(what, $"values of type {Shown(declared)} cannot be written in a file; declare the member as {Shown(generic, args)}", token);
+        return Activator.CreateInstance(generic.MakeGenericType(args))!;
+    }
+
+    private static string Shown(Type generic, Type[]? args = null) =>
+        $"{generic.Name[..generic.Name.IndexOf('`', StringComparison.Ordinal)]}<{string.Join(", ", (args ?? generic.GetGenericArguments()).Select(t => t.Name))}>";
+
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Plain data classes are the program's own, in rooted assemblies kept whole; IsPlainData checked the parameterless constructor.")]
     private object PlainOf(JToken token, Type type, string what)
     {
         if (token is not JObject o) throw Expected(what, $"an object for {type.Name}", token);

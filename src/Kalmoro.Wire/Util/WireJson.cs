@@ -1,5 +1,6 @@
-using Newtonsoft.Json;
+using System.Diagnostics.CodeAnalysis;
 using Newtonsoft.Json.Linq;
+using Newtonsoft.Json;
 
 namespace Kalmoro;
 
@@ -9,10 +10,7 @@ namespace Kalmoro;
 /// </summary>
 public static class WireJson
 {
-    private static readonly JsonSerializer Serializer = JsonSerializer.Create(new JsonSerializerSettings
-    {
-        DateParseHandling = DateParseHandling.None,
-    });
+    private static readonly JsonSerializer Serializer = CreateSerializer();
 
     /// <summary>Compact JSON text of <paramref name="value"/>.</summary>
     public static string Serialize(object? value)
@@ -31,7 +29,7 @@ public static class WireJson
     public static T? Deserialize<T>(string text, params JsonConverter[] converters)
     {
         if (converters.Length == 0) return Deserialize<T>(text, Serializer);
-        var serializer = JsonSerializer.Create(new JsonSerializerSettings { DateParseHandling = DateParseHandling.None });
+        var serializer = CreateSerializer();
         foreach (var converter in converters) serializer.Converters.Add(converter);
         return Deserialize<T>(text, serializer);
     }
@@ -91,7 +89,14 @@ public static class WireJson
     public static JObject ParseObject(string text) =>
         Parse(text) as JObject ?? throw new JsonReaderException("The text is not a JSON object.");
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Wire models and stored records are classes of the program's rooted assemblies, kept whole; the serialiser reads and writes them without generated code.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Wire models and stored records are classes of the program's rooted assemblies, kept whole; the serialiser reads and writes them without generated code.")]
     public static T? ToObject<T>(JToken token) => token.ToObject<T>(Serializer);
+
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Wire models and stored records are classes of the program's rooted assemblies, kept whole; the serialiser reads and writes them without generated code.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Wire models and stored records are classes of the program's rooted assemblies, kept whole; the serialiser reads and writes them without generated code.")]
+    private static JsonSerializer CreateSerializer() =>
+        JsonSerializer.Create(new JsonSerializerSettings { DateParseHandling = DateParseHandling.None });
 
     private static JsonTextReader CreateReader(string text) => new(new StringReader(text))
     {

@@ -1,4 +1,5 @@
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 
 namespace Quenzel.Platform;
 
@@ -14,7 +15,8 @@ public class AdError(int code, string message, string domain = AdError.NetworkDo
     public string GetDomain() => domain;
 
     /// <summary>The full text form: the error as a JSON object.</summary>
-    public override string ToString() => JsonConvert.SerializeObject(new { Code = code, Message = message, Domain = domain });
+    public override string ToString() =>
+        new JObject { ["Code"] = code, ["Message"] = message, ["Domain"] = domain }.ToString(Formatting.None);
 }
 
 /// <summary>Why an ad load failed.</summary>

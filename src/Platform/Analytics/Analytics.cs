@@ -80,7 +80,7 @@ public static class Analytics
         MainThreadRule.Require(nameof(SetUserProperty));
         ArgumentNullException.ThrowIfNull(name);
         lock (Gate) userProperties[name] = value;
-        File.Append("user-property", name + " " + JsonConvert.SerializeObject(value));
+        File.Append("user-property", name + " " + (value is null ? "null" : JsonConvert.ToString(value)));
     }
 
     private static void Record(string name, AnalyticsParameter[] parameters)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Quenzel.Engine;
 
@@ -40,8 +41,7 @@ public static class NativeMessages
         var delivered = false;
         foreach (var component in target.Components.ToArray())
         {
-            var method = Methods.GetOrAdd((component.GetType(), methodName), static key =>
-                key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public, [typeof(string)]));
+            var method = MethodOf(component, methodName);
             if (method is null || !component.Exists())
                 continue;
             delivered = true;
@@ -58,6 +58,15 @@ public static class NativeMessages
             EngineLog.Warning($"Native message {methodName} dropped: \"{objectName}\" has no such method.");
         return delivered;
     }
+
+    private static MethodInfo? MethodOf(Component component, string name)
+    {
+        var type = component.GetType();
+        return Methods.TryGetValue((type, name), out var method) ? method : Methods.GetOrAdd((type, name), Find(type, name));
+    }
+
+    private static MethodInfo? Find([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name) =>
+        type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, [typeof(string)]);
 
     private static Node? FindRoot(string name)
     {

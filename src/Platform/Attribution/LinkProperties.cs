@@ -1,4 +1,5 @@
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 
 namespace Quenzel.Platform;
 
@@ -7,5 +8,10 @@ public sealed class LinkProperties(IReadOnlyDictionary<string, string> controlPa
 {
     public IReadOnlyDictionary<string, string> ControlParams { get; } = new Dictionary<string, string>(controlParams);
 
-    public string ToJsonString() => JsonConvert.SerializeObject(new { controlParams = ControlParams });
+    public string ToJsonString()
+    {
+        var controlParams = new JObject();
+        foreach (var (key, value) in ControlParams) controlParams[key] = value;
+        return new JObject { ["controlParams"] = controlParams }.ToString(Formatting.None);
+    }
 }

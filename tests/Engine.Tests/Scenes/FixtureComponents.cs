@@ -58,3 +58,11 @@ public sealed class FixturePanel : Component
     public override void SetUp() => Calls.Add(Node.Name + ".setup");
     public override void OnEnable() => Calls.Add(Node.Name + ".enable");
 }
+
+/// <summary>Collections declared by interface over value types, which files cannot fill.</summary>
+public sealed class FixtureSeries : Component
+{
+    public IReadOnlyList<int> Scores = [];
+    public IReadOnlyDictionary<string, float> Weights = new Dictionary<string, float>();
+    public IEnumerable<Vector2> Points = [];
+}

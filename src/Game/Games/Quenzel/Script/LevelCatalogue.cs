@@ -1,6 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
-using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Newtonsoft.Json;
 using Quenzel.Engine;
 
 /// <summary>
@@ -21,6 +22,8 @@ public static class LevelCatalogue
     private static Task<(string Text, LevelFile File)>? readAhead;
 
     // Levels are read from their tree, where a number like 3.4 would be rounded into a whole-number field.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The serialiser reads PuzzleData, a class of this rooted assembly, kept whole.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "The serialiser reads PuzzleData, a class of this rooted assembly, kept whole.")]
     private static JsonSerializer CreateSerializer()
     {
         var serializer = JsonSerializer.CreateDefault();
@@ -181,6 +184,8 @@ public static class LevelCatalogue
         public LevelFile File() => new(levels, problems);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Reads PuzzleData, a class of this rooted assembly, kept whole.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Reads PuzzleData, a class of this rooted assembly, kept whole.")]
     private static PuzzleData? ReadLevel(JToken value, out string? error)
     {
         error = null;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Newtonsoft.Json;
 using Quenzel.Engine;
 
@@ -10,6 +11,8 @@ public partial class PlayerData
 
     static PlayerData() => StaticReset.Register(() => itemList = []);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Reads a List<Item> that this call names; Item is a class of this rooted assembly, kept whole.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Reads a List<Item> that this call names; Item is a class of this rooted assembly, kept whole.")]
     private static List<Item> getItems()
     {
         if (itemList.Count == 0 && Prefs.HasKey(ItemsKey))
@@ -17,6 +20,8 @@ public partial class PlayerData
         return itemList;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Writes a List<Item>; Item is a class of this rooted assembly, kept whole.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Writes a List<Item>; Item is a class of this rooted assembly, kept whole.")]
     private static void saveItems() => Prefs.SetString(ItemsKey, JsonConvert.SerializeObject(itemList));
 
     public static void addItem(int itemId, int num, int quality, int level)

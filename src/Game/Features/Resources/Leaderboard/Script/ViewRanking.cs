@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Kalmoro;
@@ -133,6 +134,8 @@ public class ViewRanking : ViewBase
         if (tab == bySelTab) Draw(tab, answer);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Writes a backend answer for the log: a wire model of a rooted assembly, kept whole.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Writes a backend answer for the log: a wire model of a rooted assembly, kept whole.")]
     private void Draw(RankTabVM tab, LeaderboardGetResponseApiModel? answer)
     {
         EngineLog.Log("request json: " + LoggedAnswer(JsonConvert.SerializeObject(answer)));

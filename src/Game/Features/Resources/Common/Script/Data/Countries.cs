@@ -1,4 +1,5 @@
 using System.Collections.ObjectModel;
+using System.Diagnostics.CodeAnalysis;
 using Newtonsoft.Json;
 using Quenzel.Engine;
 
@@ -48,6 +49,8 @@ public static class Countries
         new ReadOnlyDictionary<string, string>(new SortedDictionary<string, string>(StringComparer.Ordinal));
 
     /// <summary>Reads a table {"AD": "Andorra", ...}; entries whose key is not two letters are skipped with a warning.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Reads a Dictionary<string, string?> that this call names, so its code is compiled; the serialiser fills it without generated code.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Reads a Dictionary<string, string?> that this call names, so its code is compiled; the serialiser fills it without generated code.")]
     internal static IReadOnlyDictionary<string, string> Parse(string json)
     {
         var raw = JsonConvert.DeserializeObject<Dictionary<string, string?>>(json) ?? [];
