@@ -49,21 +49,33 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(Directory.Exists(DataDir), "the program went on past the command line");
     }
 
-    // An endless file is refused after the option's limit is read, not read whole; nothing starts and nothing is written.
+    // An endless file is refused after the option's limit is read, not read whole, and a file one byte past the limit
+    // is refused as well; nothing starts and nothing is written.
     [Theory]
-    [InlineData("--backend-config", "4 MiB")]
-    [InlineData("--input-script", "4 MiB")]
-    [InlineData("--font", "32 MiB")]
-    public void A_file_option_naming_an_endless_file_is_refused_in_its_own_line_with_code_one(string option, string limit)
+    [InlineData("--backend-config", "/dev/zero", "4 MiB")]
+    [InlineData("--input-script", "/dev/zero", "4 MiB")]
+    [InlineData("--font", "/dev/zero", "32 MiB")]
+    [InlineData("--backend-config", "past-the-limit", "4 MiB")]
+    [InlineData("--input-script", "past-the-limit", "4 MiB")]
+    [InlineData("--font", "past-the-limit", "32 MiB")]
+    public void A_file_option_naming_a_file_past_its_limit_is_refused_in_its_own_line_with_code_one(string option, string file, string limit)
     {
-        var (code, output, errors) = DesktopProcess.Run(display.Name, "--data-dir", DataDir, option, "/dev/zero", "--frames", "2");
+        var path = file;
+        if (file == "past-the-limit")
+        {
+            path = Path.Combine(folder.Path, file);
+            using var big = File.Create(path);
+            big.SetLength(long.Parse(limit.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) * 1024 * 1024 + 1);
+        }
+
+        var (code, output, errors) = DesktopProcess.Run(display.Name, "--data-dir", DataDir, option, path, "--frames", "2");
 
         var all = output + errors;
         var lines = all.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.True(code == 1, $"exit {code}\n{all}");
         Assert.True(lines.Length is >= 1 and <= 2, $"{lines.Length} lines:\n{all}");
         Assert.StartsWith(option + ": ", lines[0], StringComparison.Ordinal);
-        Assert.Contains("\"/dev/zero\" is larger than " + limit, lines[0]);
+        Assert.Contains($"\"{path}\" is larger than {limit}", lines[0]);
         Assert.DoesNotContain("exception", all, StringComparison.OrdinalIgnoreCase);
         Assert.False(Directory.Exists(DataDir), "the program went on past its options' files");
     }

@@ -69,25 +69,7 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public int Run()
     {
-        InputScript? script = null;
-        FontFile fontFile;
-        var fontPath = Options.FontPath ?? Path.Combine(Options.ContentRoot, FontRelativePath);
-        try
-        {
-            if (Options.InputScriptPath is { } scriptPath) script = ReadScript(scriptPath);
-            fontFile = FontSet.Read(fontPath);
-        }
-        catch (FileTooLargeException e)
-        {
-            var option = e.Path == Options.InputScriptPath ? "--input-script" : "--font";
-            Console.Error.WriteLine($"{option}: {e.Message}");
-            return ExitError;
-        }
-        catch (FormatException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return ExitError;
-        }
+        if (ReadOptionFiles(out var script, out var fontFile) is { } refused) return refused;
         if (DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
@@ -124,17 +106,42 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    // A script that cannot be read or parsed is refused in one line, as a bad option is.
-    private static InputScript ReadScript(string path)
+    // The input script and the font, each refused in one line when it is past its limit; a script that cannot be
+    // read or parsed is refused too, a font that cannot be read leaves text to the built-in one.
+    private int? ReadOptionFiles(out InputScript? script, out FontFile fontFile)
     {
+        script = null;
+        fontFile = null!;
+        if (Options.InputScriptPath is { } scriptPath)
+        {
+            try
+            {
+                script = InputScript.Load(scriptPath);
+            }
+            catch (FileTooLargeException e)
+            {
+                return Refuse("--input-script: " + e.Message);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                return Refuse($"Input script \"{scriptPath}\" cannot be used: {e.Message}");
+            }
+        }
         try
         {
-            return InputScript.Load(path);
+            fontFile = FontSet.Read(Options.FontPath ?? Path.Combine(Options.ContentRoot, FontRelativePath));
         }
-        catch (Exception e) when (e is not FileTooLargeException && (e is IOException or UnauthorizedAccessException or FormatException))
+        catch (FileTooLargeException e)
         {
-            throw new FormatException($"Input script \"{path}\" cannot be used: {e.Message}", e);
+            return Refuse("--font: " + e.Message);
         }
+        return null;
+    }
+
+    private static int Refuse(string line)
+    {
+        Console.Error.WriteLine(line);
+        return ExitError;
     }
 
     /// <summary>Lets go of the data folder (after the backend has stopped, so it is covered too).</summary>
