@@ -42,8 +42,11 @@ public sealed partial class DisplayAndConsoleTests(XvfbDisplay display) : IDispo
         var code = game.WaitForExit();
 
         Assert.True(code == 0, $"exit {code}\n{game.Output}\n{game.Errors}");
-        // The quit's save is the last thing the game does.
-        Assert.True(File.Exists(Path.Combine(DataDir, PreferencesStore.FileName)), "the game did not reach its quit");
+        // The quit's save is the last thing the game does, and no console line went into a file the game opened.
+        var prefs = Path.Combine(DataDir, PreferencesStore.FileName);
+        Assert.True(File.Exists(prefs), "the game did not reach its quit");
+        Assert.NotNull(Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(prefs)));
+        Assert.Equal(0, new FileInfo(Path.Combine(DataDir, Hosting.DataFolderLock.FileName)).Length);
     }
 
     [Fact]
