@@ -11,6 +11,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Hosting.ProgramStart.Mark();
+        Hosting.QuietConsole.Install();
         if (args.Length > 0 && args[0] == BackendProcess.Command) return BackendProcess.Serve(args);
         Hosting.GameAssemblies.EnsureLoaded();
         return new DesktopCommandLine().Invoke(args, options => Run(options));
@@ -19,12 +21,14 @@ public static class Program
     /// <summary>Runs the program with the given options; <paramref name="attach"/> sees the host first (for the benchmarks).</summary>
     internal static int Run(DesktopOptions options, Action<DesktopHost>? attach = null)
     {
+        // The host holds the data folder's lock until the end, so disposed after the backend that keeps its database there.
+        using var host = new DesktopHost(options);
         using var backend = new BackendStart(options.Backend, options.DataDirectory, options.BackendConfigPath);
         var standIns = new ServiceStandIns(options.Services);
         var requests = new AppRequests(options.Services.ShowAd, options.Services.RequestReview);
-        var host = new DesktopHost(options);
-        // After the display check, so a machine without one starts nothing. The backend starts and the level file
-        // is read while the window opens and the fonts load; the first scene waits for the backend's URL.
+        // After the display check and the data folder's lock, so a machine without a display, or a second game on
+        // the folder, starts nothing. The backend starts and the level file is read while the window opens and the
+        // fonts load; the first scene waits for the backend's URL.
         Task<string?>? backendUrl = null;
         host.Starting += _ =>
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Microsoft.Data.Sqlite;
 using System.Text.RegularExpressions;
 using Quenzel.Desktop.Startup;
 using Quenzel.Engine;
@@ -38,6 +39,79 @@ public sealed partial class BackendProcessWindowTests(XvfbDisplay display) : IDi
         }
         Wait(() => Directory.Exists($"/proc/{child}") && !IsZombie(child!.Value) ? null : "gone", game);
         await Assert.ThrowsAnyAsync<HttpRequestException>(() => client.PostAsync(new Uri(new Uri(url!), "/App/Config"), null));
+    }
+
+    [Fact]
+    public void A_copy_of_the_program_under_another_name_starts_its_backend_as_itself_and_signs_in()
+    {
+        // The published program is its own executable; an assembly's is the launcher built beside it.
+        var program = DesktopProcess.ProgramPath;
+        var executable = program.EndsWith(".dll", StringComparison.Ordinal) ? Path.ChangeExtension(program, null) : program;
+        var copy = Path.Combine(Path.GetDirectoryName(executable)!, "quenzel-renamed-" + Path.GetRandomFileName());
+        File.Copy(executable, copy); // the file's mode comes with it
+        try
+        {
+            var data = Path.Combine(folder.Path, "data");
+            using var game = DesktopProcess.StartProgram(copy, display.Name, "--data-dir", data);
+            Wait(() => Accounts(Path.Combine(data, BackendStart.DatabaseFileName)) > 0 ? "signed in" : null, game);
+            game.Terminate();
+            Assert.Equal(0, game.WaitForExit());
+            Assert.Single(game.Output.Split('\n'), l => l.StartsWith("Loopback backend at", StringComparison.Ordinal));
+            Assert.Empty(ProgramLog.Errors(game.Output + game.Errors));
+        }
+        finally
+        {
+            File.Delete(copy);
+        }
+    }
+
+    [Fact]
+    public void A_backend_that_cannot_serve_gives_one_line_no_address_and_the_game_plays_on()
+    {
+        var data = Path.Combine(folder.Path, "data");
+        // Its database cannot be opened where a folder stands in its place.
+        Directory.CreateDirectory(Path.Combine(data, BackendStart.DatabaseFileName));
+
+        var (code, output, errors) = DesktopProcess.Run(display.Name, "--data-dir", data, "--frames", "60");
+
+        Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
+        Assert.DoesNotContain("Loopback backend at", output);
+        var line = Assert.Single((output + errors).Split('\n'), l => l.Contains("backend", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains("plays without it", line);
+        Assert.Contains("First frame drawn", output);
+    }
+
+    // The child's side started by hand on descriptors that are no listening socket: its standard input (a pipe)
+    // and one that is not open at all.
+    [Theory]
+    [InlineData("0")]
+    [InlineData("987")]
+    public void A_backend_child_on_a_socket_it_cannot_use_exits_with_one_line(string descriptor)
+    {
+        var (code, output, errors) = DesktopProcess.Run(null, BackendProcess.Command, descriptor, "45678",
+            Path.Combine(folder.Path, "backend.db"), Path.Combine(folder.Path, "remote-config.json"));
+
+        var lines = (output + errors).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(code == 1, $"exit {code}\n{output}\n{errors}");
+        var line = Assert.Single(lines);
+        Assert.Contains("socket " + descriptor, line);
+    }
+
+    private static long Accounts(string database)
+    {
+        if (!File.Exists(database)) return 0;
+        using var connection = new SqliteConnection("Data Source=" + database + ";Mode=ReadOnly;Pooling=False");
+        try
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT COUNT(*) FROM accounts";
+            return (long)command.ExecuteScalar()!;
+        }
+        catch (SqliteException)
+        {
+            return 0; // not made yet
+        }
     }
 
     private static T Wait<T>(Func<T?> probe, DesktopProcess game)

@@ -49,6 +49,53 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(Directory.Exists(DataDir), "the program went on past the command line");
     }
 
+    // An endless file is refused after the option's limit is read, not read whole, and a file one byte past the limit
+    // is refused as well; nothing starts and nothing is written.
+    [Theory]
+    [InlineData("--backend-config", "/dev/zero", "4 MiB")]
+    [InlineData("--input-script", "/dev/zero", "4 MiB")]
+    [InlineData("--font", "/dev/zero", "32 MiB")]
+    [InlineData("--backend-config", "past-the-limit", "4 MiB")]
+    [InlineData("--input-script", "past-the-limit", "4 MiB")]
+    [InlineData("--font", "past-the-limit", "32 MiB")]
+    public void A_file_option_naming_a_file_past_its_limit_is_refused_in_its_own_line_with_code_one(string option, string file, string limit)
+    {
+        var path = file;
+        if (file == "past-the-limit")
+        {
+            path = Path.Combine(folder.Path, file);
+            using var big = File.Create(path);
+            big.SetLength(long.Parse(limit.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) * 1024 * 1024 + 1);
+        }
+
+        var (code, output, errors) = DesktopProcess.Run(display.Name, "--data-dir", DataDir, option, path, "--frames", "2");
+
+        var all = output + errors;
+        var lines = all.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(code == 1, $"exit {code}\n{all}");
+        Assert.True(lines.Length is >= 1 and <= 2, $"{lines.Length} lines:\n{all}");
+        Assert.StartsWith(option + ": ", lines[0], StringComparison.Ordinal);
+        Assert.Contains($"\"{path}\" is larger than {limit}", lines[0]);
+        Assert.DoesNotContain("exception", all, StringComparison.OrdinalIgnoreCase);
+        Assert.False(Directory.Exists(DataDir), "the program went on past its options' files");
+    }
+
+    [Fact]
+    public void Help_names_the_program_by_its_file_and_gives_each_default_once_and_the_file_limits()
+    {
+        var (code, output, _) = DesktopProcess.Run(null, "--help");
+
+        Assert.Equal(0, code);
+        var lines = output.Split('\n', StringSplitOptions.TrimEntries);
+        var usage = lines[Array.IndexOf(lines, "Usage:") + 1];
+        Assert.Equal(Path.GetFileName(DesktopProcess.ProgramPath) + " [options]", usage);
+        var sizeLine = Assert.Single(lines, l => l.StartsWith("--size", StringComparison.Ordinal));
+        Assert.Single(sizeLine.Split("default").Skip(1));
+        Assert.Contains("540x960", sizeLine);
+        foreach (var (option, limit) in new[] { ("--backend-config", "4 MiB"), ("--input-script", "4 MiB"), ("--font", "32 MiB") })
+            Assert.Contains(limit, Assert.Single(lines, l => l.StartsWith(option, StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData("--level 3", "is ignored")]
     [InlineData("--scene " + SceneBattle.ScenePath + " --level 100000", "the battle starts at level")]

@@ -62,6 +62,7 @@ public sealed class DesktopWindowTests : IDisposable
     [Theory]
     [InlineData("window-close")]
     [InlineData("sigterm")]
+    [InlineData("sighup")]
     public void ClosingRaisesQuitSavesPreferencesAndExitsZero(string how)
     {
         using var p = DesktopProcess.Start(display.Name, "--scene", DesktopHost.DemoScenePath, "--data-dir", DataDir);
@@ -69,7 +70,7 @@ public sealed class DesktopWindowTests : IDisposable
         while (!p.Output.Contains("First frame drawn") && DateTime.UtcNow < deadline) Thread.Sleep(50);
         Assert.True(p.Output.Contains("First frame drawn"), "the window never drew:\n" + p.Output + p.Errors);
         if (how == "window-close") Assert.True(X11Close.Request(display.Name, DesktopHost.WindowTitle), "no window titled Quenzel");
-        else p.Terminate();
+        else p.Signal(how == "sighup" ? Signals.SigHup : Signals.SigTerm);
         Assert.Equal(0, p.WaitForExit(TimeSpan.FromSeconds(30)));
         Assert.Equal(1, (int)Prefs()[DemoScene.QuitsKey]!["int"]!);
     }

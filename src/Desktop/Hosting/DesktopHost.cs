@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Quenzel.Desktop.Audio;
 using Quenzel.Desktop.Demo;
@@ -17,7 +16,7 @@ namespace Quenzel.Desktop;
 /// the first scene (the lobby unless another is chosen) and runs frames until the window closes. The program
 /// wires the backend and the services' launch data in through the events, without touching the main loop.
 /// </summary>
-public sealed class DesktopHost
+public sealed class DesktopHost : IDisposable
 {
     public const string WindowTitle = "Quenzel";
     public const string LobbyScenePath = "Games/Quenzel/Scenes/Lobby";
@@ -31,7 +30,11 @@ public sealed class DesktopHost
     public const int ExitError = 1;
     public const int ExitNoDisplay = 2;
 
+    /// <summary>Another game runs with the same data folder.</summary>
+    public const int ExitAlreadyRunning = 3;
+
     private volatile bool closeRequested;
+    private DataFolderLock? folderLock;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -60,33 +63,30 @@ public sealed class DesktopHost
     /// <summary>Asks the loop to end as a closed window does (any thread).</summary>
     public void RequestClose() => closeRequested = true;
 
+    /// <summary>
+    /// Runs the game until the window closes. The files the options name are read first, then the display is checked
+    /// and the data folder locked, all before anything starts or is written; the lock is held until the host is disposed.
+    /// </summary>
     public int Run()
     {
-        if (!DisplayCheck.HasDisplay())
+        if (ReadOptionFiles(out var script, out var fontFile) is { } refused) return refused;
+        if (DisplayCheck.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine(noDisplay);
             return ExitNoDisplay;
         }
-        InputScript? script = null;
-        if (Options.InputScriptPath is { } scriptPath)
+        folderLock = DataFolderLock.TryTake(Options.DataDirectory);
+        if (folderLock is null)
         {
-            try
-            {
-                script = InputScript.Load(scriptPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-            {
-                Console.Error.WriteLine($"Input script \"{scriptPath}\" cannot be used: {e.Message}");
-                return ExitError;
-            }
+            Console.Error.WriteLine(DataFolderLock.AlreadyRunningMessage(Options.DataDirectory));
+            return ExitAlreadyRunning;
         }
         EngineLog.WriteToStdout = true;
         Starting?.Invoke(this);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The font is read and rasterised (with the country table's characters) while the window opens.
-        var fontPath = Options.FontPath ?? Path.Combine(Options.ContentRoot, FontRelativePath);
-        var fonts = Task.Run(() => FontSet.Prepare(fontPath, Countries.All.Values));
+        // The font is rasterised (with the country table's characters) while the window opens.
+        var fonts = Task.Run(() => FontSet.Prepare(fontFile, Countries.All.Values));
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Options.Width, Options.Height, WindowTitle);
         if (!Raylib.IsWindowReady())
@@ -104,6 +104,51 @@ public sealed class DesktopHost
         {
             Raylib.CloseWindow();
         }
+    }
+
+    // The input script and the font, each refused in one line when it is past its limit; a script that cannot be
+    // read or parsed is refused too, a font that cannot be read leaves text to the built-in one.
+    private int? ReadOptionFiles(out InputScript? script, out FontFile fontFile)
+    {
+        script = null;
+        fontFile = null!;
+        if (Options.InputScriptPath is { } scriptPath)
+        {
+            try
+            {
+                script = InputScript.Load(scriptPath);
+            }
+            catch (FileTooLargeException e)
+            {
+                return Refuse("--input-script: " + e.Message);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                return Refuse($"Input script \"{scriptPath}\" cannot be used: {e.Message}");
+            }
+        }
+        try
+        {
+            fontFile = FontSet.Read(Options.FontPath ?? Path.Combine(Options.ContentRoot, FontRelativePath));
+        }
+        catch (FileTooLargeException e)
+        {
+            return Refuse("--font: " + e.Message);
+        }
+        return null;
+    }
+
+    private static int Refuse(string line)
+    {
+        Console.Error.WriteLine(line);
+        return ExitError;
+    }
+
+    /// <summary>Lets go of the data folder (after the backend has stopped, so it is covered too).</summary>
+    public void Dispose()
+    {
+        folderLock?.Dispose();
+        folderLock = null;
     }
 
     private int RunWindow(InputScript? script, PreparedFonts preparedFonts)
@@ -157,7 +202,7 @@ public sealed class DesktopHost
         var pacer = new FramePacer(Time.Provider);
         var appState = new AppStateTracker();
         var captureEveryFrame = Options.ScreenshotPath is not null && Options.Frames is null;
-        var started = Time.Provider.GetUtcNow();
+        var started = Time.Provider.GetTimestamp();
         while (!closeRequested && !Raylib.WindowShouldClose() && !runtime.HasQuit)
         {
             runtime.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
@@ -177,12 +222,8 @@ public sealed class DesktopHost
         }
     }
 
-    private static void LogFirstFrame(DateTimeOffset loopStarted)
-    {
-        var now = Time.Provider.GetUtcNow();
-        var sinceStart = now - Process.GetCurrentProcess().StartTime.ToUniversalTime();
-        EngineLog.Log($"First frame drawn {sinceStart.TotalMilliseconds:F0} ms after start ({(now - loopStarted).TotalMilliseconds:F0} ms in the frame loop).");
-    }
+    private static void LogFirstFrame(long loopStarted) =>
+        EngineLog.Log($"First frame drawn {ProgramStart.Elapsed.TotalMilliseconds:F0} ms after start ({Time.Provider.GetElapsedTime(loopStarted).TotalMilliseconds:F0} ms in the frame loop).");
 
     private bool LoadFirstScene(EngineRuntime runtime)
     {
@@ -204,12 +245,12 @@ public sealed class DesktopHost
         return runtime.Scenes.ActiveScene.Path == path;
     }
 
-    // Ctrl+C and a polite kill close the window the normal way, so quit runs and the preferences are saved.
+    // Ctrl+C, a polite kill and a closed terminal close the window the normal way, so quit runs and the preferences are saved.
     private Detach? CloseOnSignals()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsBrowser()) return null;
         var list = new List<PosixSignalRegistration>();
-        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
             list.Add(PosixSignalRegistration.Create(signal, ctx =>
             {
                 ctx.Cancel = true;

@@ -45,7 +45,8 @@ public sealed class InputScript
     public IEnumerable<string> ScreenshotsAt(int frame) =>
         Events.Where(e => e.Frame == frame && e.Action == ScriptAction.Screenshot).Select(e => e.Text!);
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <exception cref="Options.FileTooLargeException">The file holds more than <see cref="Options.BoundedFile.InputScriptLimit"/>.</exception>
+    public static InputScript Load(string path) => Parse(Options.BoundedFile.ReadText(path, Options.BoundedFile.InputScriptLimit), path);
 
     /// <summary>Parses a script; a bad line throws <see cref="FormatException"/> naming the line.</summary>
     public static InputScript Parse(string text, string source = "input script")

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using Kalmoro;
 using Quenzel.Platform;
@@ -45,7 +46,8 @@ public sealed class DesktopCommandLine
 
     private readonly Option<string?> backendConfig = new("--backend-config")
     {
-        Description = "The remote configuration (a JSON file) the embedded backend serves (default: remote-config.json next to the program).",
+        Description = "The remote configuration (a JSON file of at most " + BoundedFile.Describe(BoundedFile.ConfigLimit)
+                      + ") the embedded backend serves (default: remote-config.json next to the program).",
         HelpName = "FILE",
         CustomParser = r => Checked(r, OptionChecks.BackendConfig),
     };
@@ -88,16 +90,16 @@ public sealed class DesktopCommandLine
         Description = "Ask for the store review once the client library has started, as the rating prompt does.",
     };
 
-    private readonly Option<(int W, int H)> size = new("--size")
+    // No default value of the option's own: the help would show it a second time, after the description's.
+    private readonly Option<(int W, int H)?> size = new("--size")
     {
         Description = $"Window size in pixels (default: {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight}).",
         HelpName = "WxH",
-        DefaultValueFactory = _ => (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight),
         CustomParser = r =>
         {
             if (OptionParsers.TryParseSize(Token(r), out var w, out var h, out var error)) return (w, h);
             Refuse(r, error!);
-            return default;
+            return null;
         },
     };
 
@@ -118,33 +120,43 @@ public sealed class DesktopCommandLine
     private readonly Option<string?> inputScript = new("--input-script")
     {
         Description = "Play scripted pointer and key input from FILE: lines of \"FRAME press|move|release X Y\", "
-                      + "\"FRAME key NAME\", \"FRAME text TEXT\", \"FRAME scroll AMOUNT\" or \"FRAME screenshot PATH\"; frames count from 1, X and Y are window pixels from the top-left.",
+                      + "\"FRAME key NAME\", \"FRAME text TEXT\", \"FRAME scroll AMOUNT\" or \"FRAME screenshot PATH\"; frames count from 1, X and Y are window pixels from the top-left. "
+                      + "At most " + BoundedFile.Describe(BoundedFile.InputScriptLimit) + ".",
         HelpName = "FILE",
     };
 
     private readonly Option<string?> font = new("--font")
     {
-        Description = "TrueType font for text (default: the game's font).",
+        Description = "TrueType font for text, of at most " + BoundedFile.Describe(BoundedFile.FontLimit) + " (default: the game's font).",
         HelpName = "FILE",
     };
 
     public DesktopCommandLine()
     {
-        Root = new RootCommand("Quenzel: trace letters on a ring to fill an interlocking grid of words.")
+        // A command of its own rather than the parser's root one, which names the program after its file with the
+        // last dot's part dropped ("Quenzel" for Quenzel.Desktop): the usage line shows the command that runs it.
+        Root = new Command(UsageName(), "Quenzel: trace letters on a ring to fill an interlocking grid of words.")
         {
             scene, level, dataDir, backend, backendConfig, installReferrer, deepLink, attributionData, adConsent, showAd,
-            requestReview, size, frames, screenshot, inputScript, font,
+            requestReview, size, frames, screenshot, inputScript, font, new HelpOption(), new VersionOption(),
         };
     }
 
-    public RootCommand Root { get; }
+    public Command Root { get; }
+
+    /// <summary>The program as the usage line names it: its own file, or the assembly the runtime's host runs.</summary>
+    public static string UsageName()
+    {
+        var (file, prefix) = Startup.BackendProcess.ProgramCommand();
+        return Path.GetFileName(prefix.Length > 0 ? prefix[^1] : file);
+    }
 
     /// <summary>Parses the arguments; errors are listed when they do not form valid options.</summary>
     public ParseResult Parse(string[] args) => Root.Parse(args);
 
     public DesktopOptions ToOptions(ParseResult result)
     {
-        var (w, h) = result.GetValue(size);
+        var (w, h) = result.GetValue(size) ?? (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
         var dir = result.GetValue(dataDir);
         var options = new DesktopOptions
         {

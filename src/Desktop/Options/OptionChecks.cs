@@ -28,13 +28,17 @@ public static class OptionChecks
         }
     }
 
-    /// <summary>A remote configuration file must be readable and hold a JSON object.</summary>
+    /// <summary>A remote configuration file must be readable, within its size limit, and hold a JSON object.</summary>
     public static string? BackendConfig(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(Path.GetFullPath(path));
+            text = BoundedFile.ReadText(Path.GetFullPath(path), BoundedFile.ConfigLimit);
+        }
+        catch (FileTooLargeException)
+        {
+            return $"\"{path}\" is larger than {BoundedFile.Describe(BoundedFile.ConfigLimit)}, the most a remote configuration may hold.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

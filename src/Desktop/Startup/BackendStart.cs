@@ -18,7 +18,10 @@ public sealed class BackendStart(BackendChoice choice, string dataDirectory, str
 
     private BackendProcess? server;
 
-    /// <summary>Starts the embedded backend on a free loopback port when chosen; returns the base URL, none without a backend.</summary>
+    /// <summary>
+    /// Starts the embedded backend on a free loopback port when chosen and waits until it serves; returns the base
+    /// URL, none without a backend (one line says why).
+    /// </summary>
     public string? Start()
     {
         switch (choice.Kind)
@@ -36,6 +39,11 @@ public sealed class BackendStart(BackendChoice choice, string dataDirectory, str
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     EngineLog.Error($"The loopback backend cannot keep its data in {database}: {e.Message} The game plays without it.");
+                    return null;
+                }
+                catch (BackendNotServingException e)
+                {
+                    if (e.Line is { } line) EngineLog.Error(line);
                     return null;
                 }
                 catch (Exception e) when (e is SocketException or System.ComponentModel.Win32Exception or PlatformNotSupportedException)

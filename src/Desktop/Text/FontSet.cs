@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quenzel.Desktop.Options;
 using Quenzel.Engine;
 using Raylib_cs;
 
@@ -46,19 +47,32 @@ public sealed class FontSet : IFontMetrics, ITextMeasurer, IDisposable
         Load(Prepare(path, extraTexts, sizes));
 
     /// <summary>Reads and rasterises the font file, on any thread (before the window opens, too).</summary>
-    public static PreparedFonts Prepare(string? path, IEnumerable<string> extraTexts, int[]? sizes = null)
+    /// <exception cref="FileTooLargeException">The file holds more than <see cref="BoundedFile.FontLimit"/>.</exception>
+    public static PreparedFonts Prepare(string? path, IEnumerable<string> extraTexts, int[]? sizes = null) =>
+        Prepare(Read(path), extraTexts, sizes);
+
+    /// <summary>The font file's bytes, or why there are none.</summary>
+    /// <exception cref="FileTooLargeException">The file holds more than <see cref="BoundedFile.FontLimit"/>.</exception>
+    public static FontFile Read(string? path)
     {
-        sizes ??= DefaultSizes;
-        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return new PreparedFonts($"Font \"{path}\" not found; text uses the built-in font.");
-        byte[] fileData;
+        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return new FontFile(path, null, $"Font \"{path}\" not found; text uses the built-in font.");
         try
         {
-            fileData = File.ReadAllBytes(path);
+            return new FontFile(path, BoundedFile.Read(path, BoundedFile.FontLimit), null);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not FileTooLargeException && (e is IOException or UnauthorizedAccessException))
         {
-            return new PreparedFonts($"Font \"{path}\" could not be read ({e.Message}); text uses the built-in font.");
+            return new FontFile(path, null, $"Font \"{path}\" could not be read ({e.Message}); text uses the built-in font.");
         }
+    }
+
+    /// <summary>Rasterises a font file read before, on any thread.</summary>
+    public static PreparedFonts Prepare(FontFile file, IEnumerable<string> extraTexts, int[]? sizes = null)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        sizes ??= DefaultSizes;
+        if (file.Data is not { } fileData) return new PreparedFonts(file.Warning!);
+        var path = file.Path;
         var codepoints = new CodepointSet(extraTexts);
         var prepared = new PreparedFonts(codepoints, sizes, fileData);
         for (var i = 0; i < sizes.Length; i++)

@@ -69,12 +69,26 @@ public sealed class DesktopProcess : IDisposable
     public static string NoSoundCard => Path.Combine(AppContext.BaseDirectory, "no-sound-card.conf");
 
     /// <summary>Starts the program; <paramref name="display"/> null runs it with no display variables at all.</summary>
-    public static DesktopProcess Start(string? display, params string[] args)
+    public static DesktopProcess Start(string? display, params string[] args) => StartProgram(ProgramPath, display, args);
+
+    /// <summary>Starts <paramref name="program"/> (the program under test or a copy of it) as <see cref="Start"/> does.</summary>
+    public static DesktopProcess StartProgram(string program, string? display, params string[] args) =>
+        Launch(display, ProgramCommand(program, args));
+
+    /// <summary>
+    /// Starts the program through /bin/sh running <paramref name="script"/>, in which "$@" is the program's command
+    /// line (for example "exec \"$@\" >&amp;-" runs it with its standard output closed).
+    /// </summary>
+    public static DesktopProcess StartInShell(string script, string? display, params string[] args) =>
+        Launch(display, ["/bin/sh", "-c", script, "sh", .. ProgramCommand(ProgramPath, args)]);
+
+    // An assembly runs in the runtime's host; a published program compiled ahead of time runs by itself.
+    private static string[] ProgramCommand(string program, string[] args) =>
+        program.EndsWith(".dll", StringComparison.Ordinal) ? ["dotnet", program, .. args] : [program, .. args];
+
+    private static DesktopProcess Launch(string? display, string[] command)
     {
-        var program = ProgramPath;
-        // An assembly runs in the runtime's host; a published program compiled ahead of time runs by itself.
-        var assembly = program.EndsWith(".dll", StringComparison.Ordinal);
-        var psi = new ProcessStartInfo(assembly ? "dotnet" : program)
+        var psi = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -82,8 +96,7 @@ public sealed class DesktopProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        if (assembly) psi.ArgumentList.Add(program);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var a in command[1..]) psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
@@ -104,8 +117,19 @@ public sealed class DesktopProcess : IDisposable
         return process.ExitCode;
     }
 
+    /// <summary>Waits until the program has printed <paramref name="text"/>; fails with the output when it does not in time.</summary>
+    public void WaitForOutput(string text, TimeSpan? timeout = null)
+    {
+        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(60));
+        while (!Output.Contains(text, StringComparison.Ordinal) && !process.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
+        Assert.True(Output.Contains(text, StringComparison.Ordinal), $"\"{text}\" was not printed.\nstdout:\n{Output}\nstderr:\n{Errors}");
+    }
+
     /// <summary>Asks the program to end, as the system does at shutdown (SIGTERM).</summary>
-    public void Terminate() => Assert.True(Signals.Terminate(process.Id), "the program could not be signalled");
+    public void Terminate() => Signal(Signals.SigTerm);
+
+    /// <summary>Sends <paramref name="signal"/> to the program.</summary>
+    public void Signal(int signal) => Assert.True(Signals.Send(process.Id, signal), "the program could not be signalled");
 
     public static (int Code, string Out, string Err) Run(string? display, params string[] args)
     {
