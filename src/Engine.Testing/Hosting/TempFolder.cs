@@ -10,15 +10,16 @@ public sealed class TempFolder : IDisposable
     /// <param name="parent">Where to make it; the system's temporary folder unless given.</param>
     public TempFolder(string prefix = "quenzel-test-", string? parent = null)
     {
-        Path = parent is null ? NewPath(prefix) : System.IO.Path.Combine(parent, prefix + Guid.NewGuid().ToString("N"));
+        Path = NewPath(prefix, parent ?? System.IO.Path.GetTempPath());
         Directory.CreateDirectory(Path);
     }
 
     public string Path { get; }
 
     /// <summary>A path for a new folder under the system's temporary folder; nothing is created.</summary>
-    public static string NewPath(string prefix) =>
-        System.IO.Path.Combine(System.IO.Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
+    public static string NewPath(string prefix) => NewPath(prefix, System.IO.Path.GetTempPath());
+
+    private static string NewPath(string prefix, string parent) => System.IO.Path.Combine(parent, prefix + Guid.NewGuid().ToString("N"));
 
     /// <summary>
     /// A path for a new folder that the tests share for the whole run; nothing is created. <see cref="DeleteRunFolders"/>
