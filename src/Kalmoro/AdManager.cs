@@ -52,11 +52,11 @@ public class AdManager
     }
 
     private static void ReportShow(AdType type) =>
-        EventManager.Instance.LogEvent("AdShow", [new EventParameter("Type", type.ToString())]).Begin();
+        EventManager.LogEvent("AdShow", [new EventParameter("Type", type.ToString())]).Begin();
 
     private static async Task ReportPaid(AdType type, AdValuePrecisionType precision, string currency, double value)
     {
-        EventManager.Instance.LogEvent("AdPaid",
+        EventManager.LogEvent("AdPaid",
         [
             new EventParameter("Type", type.ToString()),
             new EventParameter("PrecisionType", precision.ToString()),

@@ -17,27 +17,25 @@ public class EventManager
 
     public static EventManager Instance => instance ??= new EventManager();
 
-    internal Task Init() => Task.CompletedTask;
-
-    internal Task LogEvent(string eventName, string key, string value) =>
+    internal static Task LogEvent(string eventName, string key, string value) =>
         Log(eventName, () => Single(key, value), () => FirebaseManager.Instance.LogEvent(eventName, key, value));
 
-    internal Task LogEvent(string eventName, string key, long value) =>
+    internal static Task LogEvent(string eventName, string key, long value) =>
         Log(eventName, () => Single(key, value), () => FirebaseManager.Instance.LogEvent(eventName, key, value));
 
-    internal Task LogEvent(string eventName, string key, int value) =>
+    internal static Task LogEvent(string eventName, string key, int value) =>
         Log(eventName, () => Single(key, value), () => FirebaseManager.Instance.LogEvent(eventName, key, value));
 
-    internal Task LogEvent(string eventName, string key, double value) =>
+    internal static Task LogEvent(string eventName, string key, double value) =>
         Log(eventName, () => Single(key, value), () => FirebaseManager.Instance.LogEvent(eventName, key, value));
 
-    internal async Task LogEvent(string eventName)
+    internal static async Task LogEvent(string eventName)
     {
         TaskExtensions.Begin(SendEvent(eventName, ""), ReportFor(eventName));
         await FirebaseManager.Instance.LogEvent(eventName);
     }
 
-    internal Task LogEvent(string eventName, EventParameter[] parameters) => Log(eventName, () =>
+    internal static Task LogEvent(string eventName, EventParameter[] parameters) => Log(eventName, () =>
     {
         ArgumentNullException.ThrowIfNull(parameters);
         var map = new Dictionary<string, object?>();
@@ -46,7 +44,7 @@ public class EventManager
         return map;
     }, () => FirebaseManager.Instance.LogEvent(eventName, parameters));
 
-    private async Task Log(string eventName, Func<Dictionary<string, object?>> buildMap, Func<Task> analytics)
+    private static async Task Log(string eventName, Func<Dictionary<string, object?>> buildMap, Func<Task> analytics)
     {
         SendEvent(eventName, buildMap());
         await analytics();
@@ -60,7 +58,7 @@ public class EventManager
     private static async Task SendEvent(string eventName, string message)
     {
         await UserManager.Instance.FirstLoginTask;
-        await AttributionManager.Instance.SendEvent(eventName);
+        await AttributionManager.SendEvent(eventName);
         await ApiManager.Instance.Execute<EventLogRequestApiModel, EventLogResponseApiModel>(
             WireRoutes.EventLog, new EventLogRequestApiModel { Name = eventName, Message = message });
     }

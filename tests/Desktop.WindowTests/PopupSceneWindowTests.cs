@@ -11,10 +11,9 @@ namespace Quenzel.Desktop.WindowTests;
 [Collection(WindowCollection.Name)]
 public sealed class PopupSceneWindowTests : IDisposable
 {
-    private const string SceneFolder = "Tests/PopupScenes";
-
     private readonly XvfbDisplay display;
     private readonly TempFolder folder = new("quenzel-popup-scene-");
+    private readonly TestScenes scenes = new("PopupScenes");
     private static string ContentRoot => DesktopProcess.ContentRoot;
 
     public PopupSceneWindowTests(XvfbDisplay display)
@@ -23,7 +22,7 @@ public sealed class PopupSceneWindowTests : IDisposable
     }
 
     /// <summary>Writes a scene whose "Canvas" holds the template, shown, and returns its scene path.</summary>
-    private static string SceneOf(string templatePath)
+    private string SceneOf(string templatePath)
     {
         var name = templatePath[(templatePath.LastIndexOf('/') + 1)..];
         var template = JObject.Parse(File.ReadAllText(Path.Combine(ContentRoot, "Features/Resources", templatePath + ".json")),
@@ -41,10 +40,7 @@ public sealed class PopupSceneWindowTests : IDisposable
                 ["children"] = new JArray(JObject.Parse("""{"name": "ground", "anchorMin": [0, 0], "anchorMax": [1, 1], "components": [{"type": "Image", "Color": "#F7C98B"}]}"""), template),
             }),
         };
-        var file = Path.Combine(ContentRoot, SceneFolder, name + ".json");
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, scene.ToString());
-        return SceneFolder + "/" + name;
+        return scenes.Write(name, scene);
     }
 
     private Png Show(string templatePath, string script = "")
@@ -83,7 +79,6 @@ public sealed class PopupSceneWindowTests : IDisposable
     public void Dispose()
     {
         folder.Dispose();
-        var scenes = Path.Combine(ContentRoot, SceneFolder);
-        if (Directory.Exists(scenes)) Directory.Delete(scenes, recursive: true);
+        scenes.Dispose();
     }
 }

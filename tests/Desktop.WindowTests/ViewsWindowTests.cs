@@ -11,7 +11,6 @@ namespace Quenzel.Desktop.WindowTests;
 public sealed class ViewsWindowTests : IDisposable
 {
     private const string ResultScene = "Games/Quenzel/Scenes/Result";
-    private const string TestSceneFolder = "Tests/ViewsWindow";
 
     // Window pixels (540 x 960) of the surface's 720 x 1280 units: the window shows them at 0.75 around its middle.
     private static (int X, int Y) At(float unitsRight, float unitsUp) =>
@@ -19,6 +18,7 @@ public sealed class ViewsWindowTests : IDisposable
 
     private readonly XvfbDisplay display;
     private readonly TempFolder folder = new("quenzel-views-window-");
+    private readonly TestScenes scenes = new("ViewsWindow");
 
     public ViewsWindowTests(XvfbDisplay display)
     {
@@ -39,7 +39,7 @@ public sealed class ViewsWindowTests : IDisposable
     }
 
     /// <summary>A scene with a warm stage and, in front of it, the view template at the resource path, active.</summary>
-    private static string SceneOver(string templatePath)
+    private string SceneOver(string templatePath)
     {
         var file = Path.Combine(ContentRoot, "Features", "Resources", templatePath + ".json");
         var view = JObject.Parse(File.ReadAllText(file), new JsonLoadSettings { CommentHandling = CommentHandling.Ignore });
@@ -61,11 +61,7 @@ public sealed class ViewsWindowTests : IDisposable
                     view),
             }),
         };
-        var path = TestSceneFolder + "/" + Path.GetFileName(templatePath);
-        var target = Path.Combine(ContentRoot, path + ".json");
-        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        File.WriteAllText(target, scene.ToString());
-        return path;
+        return scenes.Write(Path.GetFileName(templatePath), scene);
     }
 
     private (string Output, Png Shot) Show(string name, string scene, int frames, string? script = null)
@@ -171,7 +167,6 @@ public sealed class ViewsWindowTests : IDisposable
     public void Dispose()
     {
         folder.Dispose();
-        var scenes = Path.Combine(ContentRoot, TestSceneFolder);
-        if (Directory.Exists(scenes)) Directory.Delete(scenes, recursive: true);
+        scenes.Dispose();
     }
 }

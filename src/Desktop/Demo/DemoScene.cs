@@ -4,8 +4,8 @@ using Quenzel.Engine;
 namespace Quenzel.Desktop.Demo;
 
 /// <summary>
-/// A small scene built in code, shown when the lobby's scene file is missing: a title, shapes, a flag, and a
-/// button that counts taps in the preferences.
+/// A small scene built in code, opened by its path "Desktop/Demo" (no file behind it): a title, shapes, a flag,
+/// and a button that counts taps in the preferences.
 /// </summary>
 public static class DemoScene
 {

@@ -7,12 +7,14 @@ namespace Quenzel.Desktop.WindowTests.Support;
 public sealed class DesktopProcess : IDisposable
 {
     private readonly Process process;
+    private readonly TempFolder temp;
     private readonly StringBuilder stdout = new();
     private readonly StringBuilder stderr = new();
 
-    private DesktopProcess(Process process)
+    private DesktopProcess(Process process, TempFolder temp)
     {
         this.process = process;
+        this.temp = temp;
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
@@ -102,7 +104,19 @@ public sealed class DesktopProcess : IDisposable
         else psi.Environment["DISPLAY"] = display;
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         psi.Environment["ALSA_CONFIG_PATH"] = NoSoundCard;
-        return new DesktopProcess(Process.Start(psi)!);
+        // The program and its backend get a temporary folder of their own, removed after them: what a killed
+        // process leaves there (the runtime's diagnostic pipes) goes with it.
+        var temp = new TempFolder("quenzel-program-temp-");
+        psi.Environment["TMPDIR"] = temp.Path;
+        try
+        {
+            return new DesktopProcess(Process.Start(psi)!, temp);
+        }
+        catch
+        {
+            temp.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Waits for the exit and returns the exit code; fails with the output when the program hangs.</summary>
@@ -150,7 +164,15 @@ public sealed class DesktopProcess : IDisposable
 
     public void Dispose()
     {
-        if (!process.HasExited) process.Kill(entireProcessTree: true);
-        process.Dispose();
+        try
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.WaitForExit(TimeSpan.FromSeconds(10));
+            process.Dispose();
+        }
+        finally
+        {
+            temp.Dispose();
+        }
     }
 }

@@ -13,7 +13,7 @@ public sealed class PreferencesPermissionTests : IDisposable
     private const int NobodyId = 65534;
     private const string ValidFile = """{ "coins": { "int": 3 } }""";
 
-    private readonly TempFolder folder = new("quenzel-prefs-perm-");
+    private readonly TempFolder folder = new("quenzel-prefs-perm-", ParentOthersReach());
 
     public static TheoryData<string> Cases =>
     [
@@ -107,7 +107,7 @@ public sealed class PreferencesPermissionTests : IDisposable
             psi.FileName = "setpriv";
             foreach (var a in new[] { $"--reuid={NobodyId}", $"--regid={NobodyId}", "--clear-groups", "--", "dotnet" })
                 psi.ArgumentList.Add(a);
-            psi.Environment["HOME"] = Path.GetTempPath();
+            psi.Environment["HOME"] = folder.Path;
         }
         else
         {
@@ -124,6 +124,18 @@ public sealed class PreferencesPermissionTests : IDisposable
         child.WaitForExit();
         Assert.True(stderr.Result.Length == 0, stderr.Result);
         return (child.ExitCode, lines);
+    }
+
+    /// <summary>
+    /// The temporary folder when every folder above it lets other users through, as the child of another user
+    /// needs; else (a private temporary folder, mode 700) the system's shared one.
+    /// </summary>
+    private static string? ParentOthersReach()
+    {
+        if (!Environment.IsPrivilegedProcess) return null;
+        for (var dir = new DirectoryInfo(Path.GetTempPath()); dir is not null; dir = dir.Parent)
+            if (!dir.UnixFileMode.HasFlag(UnixFileMode.OtherExecute)) return "/tmp";
+        return null;
     }
 
     private static void Run(string program, params string[] args)

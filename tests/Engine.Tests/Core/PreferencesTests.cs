@@ -68,6 +68,8 @@ public sealed class PreferencesTests : IDisposable
             RedirectStandardOutput = true,
         };
         psi.Environment["QUENZEL_PREFS_WRITER_DIR"] = dir;
+        // A killed runtime leaves its diagnostic pipes in the temporary folder: the child's is one inside the test's.
+        psi.Environment["TMPDIR"] = Directory.CreateDirectory(Path.Combine(dir, "child-temp")).FullName;
         using var child = Process.Start(psi)!;
         var line = child.StandardOutput.ReadLine();
         Assert.Equal("saved", line);

@@ -38,20 +38,28 @@ public class LongSittingTests
         return GC.GetTotalMemory(forceFullCollection: true);
     }
 
-    // Kept out of the test's own frame, so that no local of the test holds the battle.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static WeakReference TrackBattle() => new(RingPlay.Battle);
-
     [Fact]
     public void A_hundred_and_ten_levels_keep_the_battle_and_the_heap_flat_and_the_battle_left_is_collected()
     {
         using var lobby = new LobbyHost(beforeLoad: () => Prefs.SetInt(PlayerData.PowerKey, Levels));
+        var battle = PlayTheSittingAndGoBack(lobby);
+        // The sitting ran in a frame of its own, now gone: in a Debug build the JIT keeps a method's temporaries
+        // alive until it returns, so only what the game itself holds can keep the battle.
+        Assert.Equal(SceneLobby.ScenePath, Scenes.ActiveScene.Path);
+        HeapAfterFullCollection();
+        Assert.False(battle.IsAlive, "The battle that was left is still reachable.");
+    }
+
+    /// <summary>Plays every level with "next", checks the heap and the nodes, and goes back to the lobby.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference PlayTheSittingAndGoBack(LobbyHost lobby)
+    {
         var host = lobby.Host;
         // The test kit's audio records every sound played; a silent one keeps that record out of the heap.
         host.Runtime.Audio = new SilentAudioBackend();
         lobby.Click("ButtonGreen");
         host.Step(2);
-        var battle = TrackBattle();
+        var battle = new WeakReference(RingPlay.Battle);
 
         int largestGrid = 0, largestRing = 0, earlyNodes = 0, earlyOther = 0;
         long earlyHeap = 0;
@@ -84,8 +92,6 @@ public class LongSittingTests
 
         RingPlay.PressResult(host, "btn_back");
         host.Step();
-        Assert.Equal(SceneLobby.ScenePath, Scenes.ActiveScene.Path);
-        HeapAfterFullCollection();
-        Assert.False(battle.IsAlive, "The battle that was left is still reachable.");
+        return battle;
     }
 }

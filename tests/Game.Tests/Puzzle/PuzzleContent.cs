@@ -47,7 +47,7 @@ internal static class PuzzleContent
 
     private static string Create(string? levelFile)
     {
-        var root = TempFolder.NewPath("quenzel-puzzle-");
+        var root = TempFolder.NewRunPath("quenzel-puzzle-");
         foreach (var relative in Copied) CopyTree(Path.Combine(GameRoot, relative), Path.Combine(root, relative));
         if (!File.Exists(Path.Combine(root, PowerOfferFile))) File.WriteAllText(Path.Combine(root, PowerOfferFile), PowerOfferJson);
         // The battle's back buttons load the lobby; until the game has its own, a bare scene stands at its path.
@@ -58,7 +58,6 @@ internal static class PuzzleContent
         Directory.CreateDirectory(Path.Combine(root, "Tests/Scenes"));
         File.WriteAllText(Path.Combine(root, EmptyScene + ".json"), "{ \"nodes\": [ { \"name\": \"Canvas\" } ] }");
         if (levelFile is not null) File.WriteAllText(Path.Combine(config, "quenzel.json"), levelFile);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => TempFolder.Delete(root);
         return root;
     }
 

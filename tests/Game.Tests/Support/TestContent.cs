@@ -22,14 +22,13 @@ internal static class TestContent
 
     private static string Create()
     {
-        var root = TempFolder.NewPath("quenzel-content-");
+        var root = TempFolder.NewRunPath("quenzel-content-");
         CopyTree(Path.Combine(AppContext.BaseDirectory, "Content"), root);
         Write(root, StageScene + ".json", StageJson);
         Write(root, "Tests/Resources/" + FrameProbePath + ".json", FrameProbeJson);
         Write(root, "Tests/Resources/" + BareProbePath + ".json", BareProbeJson);
         Directory.CreateDirectory(Path.Combine(root, "Tests/Resources/Sounds"));
         File.Copy(Path.Combine(root, "Features/Resources/Common/Sounds/b_pass.wav"), Path.Combine(root, "Tests/Resources/" + LoopSound + ".wav"));
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => TempFolder.Delete(root);
         return root;
     }
 
@@ -38,10 +37,9 @@ internal static class TestContent
     /// <summary>A copy of <see cref="Root"/> as it stands now whose level file holds <paramref name="levelFile"/>; one per text.</summary>
     public static string WithLevelFile(string levelFile) => WithLevels.GetOrAdd(levelFile, text =>
     {
-        var root = TempFolder.NewPath("quenzel-content-");
+        var root = TempFolder.NewRunPath("quenzel-content-");
         CopyTree(Root, root);
         Write(root, "Features/Resources/GameConfig/quenzel.json", text);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => TempFolder.Delete(root);
         return root;
     });
 
