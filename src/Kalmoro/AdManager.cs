@@ -52,11 +52,11 @@ public class AdManager
     }
 
     private static void ReportShow(AdType type) =>
-        EventManager.LogEvent("AdShow", [new EventParameter("Type", type.ToString())]).Begin();
+        EventManager.Instance.LogEvent("AdShow", [new EventParameter("Type", type.ToString())]).Begin();
 
     private static async Task ReportPaid(AdType type, AdValuePrecisionType precision, string currency, double value)
     {
-        EventManager.LogEvent("AdPaid",
+        EventManager.Instance.LogEvent("AdPaid",
         [
             new EventParameter("Type", type.ToString()),
             new EventParameter("PrecisionType", precision.ToString()),

@@ -156,7 +156,7 @@ public partial class AdmobManager
         var requested = false;
         try
         {
-            EventManager.LogEvent("AdmobLoad", LoadParameters(admobAd)).Begin();
+            EventManager.Instance.LogEvent("AdmobLoad", LoadParameters(admobAd)).Begin();
             var setting = admobAd.AdmobAdUnitSetting;
             if (setting.AdType is not (AdType.Interstitial or AdType.Rewarded))
             {
@@ -200,7 +200,7 @@ public partial class AdmobManager
         if (error == null && ad != null)
         {
             LogManager.Instance.Log(LogTag, admobAd.Name + " Loaded");
-            EventManager.LogEvent("AdmobLoadLoaded", LoadParameters(admobAd)).Begin();
+            EventManager.Instance.LogEvent("AdmobLoadLoaded", LoadParameters(admobAd)).Begin();
             ad.OnAdPaid += value => OnAdPaid(admobAd, value);
             ad.OnAdFullScreenContentOpened += () => OnAdOpened(admobAd);
             ad.OnAdFullScreenContentClosed += () => OnAdFullScreenClosed(admobAd);
@@ -214,7 +214,7 @@ public partial class AdmobManager
         }
         var text = error?.ToString();
         LogManager.Instance.LogError(LogTag, admobAd.Name + " Load Error : " + text);
-        EventManager.LogEvent("AdmobLoadError",
+        EventManager.Instance.LogEvent("AdmobLoadError",
         [
             new("AdType", admobAd.AdmobAdUnitSetting.AdType.ToString()),
             new("AdUnitId", admobAd.AdmobAdUnitSetting.AdUnitId!),

@@ -77,7 +77,7 @@ internal class AttributionManager
     }
 
     /// <summary>Passes an event name to the attribution service; its own "Branch" events are not passed on.</summary>
-    public static Task SendEvent(string eventName)
+    public Task SendEvent(string eventName)
     {
         try
         {
@@ -145,7 +145,7 @@ internal class AttributionManager
         Logger.Log(LogTag, string.Format(CultureInfo.CurrentCulture,
             "FirstRunTime: {0}, RetentionDay: {1}, SecPast: {2}, delaySec: {3}, ActivateRatio: {4}, maxRetentionDay: {5}, MaxRetentionDay: {6}, DelaySec: {7}",
             firstRunText, retentionDay, secPast, delaySec, activateRatio, maxRetentionDay, MaxRetentionDay, DelaySec));
-        TaskExtensions.Begin(EventManager.LogEvent("BranchKickAttribution",
+        TaskExtensions.Begin(EventManager.Instance.LogEvent("BranchKickAttribution",
         [
             new EventParameter("MaxRetentionDay", MaxRetentionDay),
             new EventParameter("DelaySec", DelaySec),
@@ -184,7 +184,7 @@ internal class AttributionManager
         if (Logger.IsVerbose)
             AttributionService.EnableLogging();
         await Task.Delay(SessionDelay, Time.Provider);
-        TaskExtensions.Begin(EventManager.LogEvent("BranchInit"));
+        TaskExtensions.Begin(EventManager.Instance.LogEvent("BranchInit"));
         AttributionService.InitSession(CallbackWithBranchUniversalObject);
     }
 
@@ -203,7 +203,7 @@ internal class AttributionManager
         isIniting = false;
         if (error != null)
         {
-            TaskExtensions.Begin(EventManager.LogEvent("BranchAttributionError", "Error", error));
+            TaskExtensions.Begin(EventManager.Instance.LogEvent("BranchAttributionError", "Error", error));
             Logger.LogError(LogTag, "CallbackWithBranchUniversalObject : " + error);
             TaskExtensions.Begin(RetryLater());
         }
@@ -211,12 +211,12 @@ internal class AttributionManager
         {
             var attribution = buo.ToJsonString();
             Logger.Log(LogTag, "Deeplink params : " + attribution + linkProps.ToJsonString());
-            TaskExtensions.Begin(EventManager.LogEvent("BranchAttribution", "Attribution", attribution));
+            TaskExtensions.Begin(EventManager.Instance.LogEvent("BranchAttribution", "Attribution", attribution));
             StartReport(buo);
         }
         else
         {
-            TaskExtensions.Begin(EventManager.LogEvent("BranchAttributionNotFound"));
+            TaskExtensions.Begin(EventManager.Instance.LogEvent("BranchAttributionNotFound"));
             Logger.Log(LogTag, "No Attribution");
             TaskExtensions.Begin(RetryLater());
         }

@@ -17,25 +17,27 @@ public class EventManager
 
     public static EventManager Instance => instance ??= new EventManager();
 
-    internal static Task LogEvent(string eventName, string key, string value) =>
+    internal Task Init() => Task.CompletedTask;
+
+    internal Task LogEvent(string eventName, string key, string value) =>
         Log(eventName, () => Single(key, value), () => FirebaseManager.Instance.LogEvent(eventName, key, value));
 
-    internal static Task LogEvent(string eventName, string key, long value) =>
+    internal Task LogEvent(string eventName, string key, long value) =>
         Log(eventName, () => Single(key, value), () => FirebaseManager.Instance.LogEvent(eventName, key, value));
 
-    internal static Task LogEvent(string eventName, string key, int value) =>
+    internal Task LogEvent(string eventName, string key, int value) =>
         Log(eventName, () => Single(key, value), () => FirebaseManager.Instance.LogEvent(eventName, key, value));
 
-    internal static Task LogEvent(string eventName, string key, double value) =>
+    internal Task LogEvent(string eventName, string key, double value) =>
         Log(eventName, () => Single(key, value), () => FirebaseManager.Instance.LogEvent(eventName, key, value));
 
-    internal static async Task LogEvent(string eventName)
+    internal async Task LogEvent(string eventName)
     {
         TaskExtensions.Begin(SendEvent(eventName, ""), ReportFor(eventName));
         await FirebaseManager.Instance.LogEvent(eventName);
     }
 
-    internal static Task LogEvent(string eventName, EventParameter[] parameters) => Log(eventName, () =>
+    internal Task LogEvent(string eventName, EventParameter[] parameters) => Log(eventName, () =>
     {
         ArgumentNullException.ThrowIfNull(parameters);
         var map = new Dictionary<string, object?>();
@@ -44,7 +46,7 @@ public class EventManager
         return map;
     }, () => FirebaseManager.Instance.LogEvent(eventName, parameters));
 
-    private static async Task Log(string eventName, Func<Dictionary<string, object?>> buildMap, Func<Task> analytics)
+    private async Task Log(string eventName, Func<Dictionary<string, object?>> buildMap, Func<Task> analytics)
     {
         SendEvent(eventName, buildMap());
         await analytics();
@@ -58,7 +60,7 @@ public class EventManager
     private static async Task SendEvent(string eventName, string message)
     {
         await UserManager.Instance.FirstLoginTask;
-        await AttributionManager.SendEvent(eventName);
+        await AttributionManager.Instance.SendEvent(eventName);
         await ApiManager.Instance.Execute<EventLogRequestApiModel, EventLogResponseApiModel>(
             WireRoutes.EventLog, new EventLogRequestApiModel { Name = eventName, Message = message });
     }

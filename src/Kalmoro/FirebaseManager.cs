@@ -69,12 +69,7 @@ internal class FirebaseManager
 
     public Task FirebaseReadyTask => firebaseReadyTaskSource.Task;
 
-    /// <summary>The start-up step: creating the manager starts the check of the service's dependencies.</summary>
-    internal static Task Init()
-    {
-        _ = Instance;
-        return Task.CompletedTask;
-    }
+    internal Task Init() => Task.CompletedTask;
 
     internal Task LogEvent(string eventName, string key, string value) => Post(() => Analytics.LogEvent(eventName, key, value));
 

@@ -35,7 +35,7 @@ public class InstallReferrerManager
     {
         LogManager.Instance.Log(LogTag, "onInstallReferrer : " + url);
         await UserManager.Instance.FirstLoginTask;
-        TaskExtensions.Begin(EventManager.LogEvent(EventName, [new EventParameter(UrlParameter, url)]));
+        TaskExtensions.Begin(EventManager.Instance.LogEvent(EventName, [new EventParameter(UrlParameter, url)]));
         while (true)
         {
             if (!ApiManager.FailsOffline(LogTag))

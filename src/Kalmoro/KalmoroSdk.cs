@@ -107,7 +107,7 @@ public class KalmoroSdk
         await RunStep(nameof(AppTimeManager), AppTimeManager.Instance.Init);
         await RunStep(nameof(ApiManager), ApiManager.Instance.Init);
         await RunStep(nameof(UserManager), UserManager.Instance.Init);
-        await RunStep(nameof(FirebaseManager), FirebaseManager.Init);
+        await RunStep(nameof(FirebaseManager), FirebaseManager.Instance.Init);
         await RunStep(nameof(AdManager), AdManager.Instance.Init);
         await RunStep(nameof(InstallReferrerManager), InstallReferrerManager.Instance.Init);
         await RunStep(nameof(AttributionManager), AttributionManager.Instance.Init);
@@ -152,7 +152,7 @@ public class KalmoroSdk
             LogManager.Instance.LogError(LogTag, "Start-up step " + name + " failed");
             LogManager.Instance.LogError(LogTag, e);
             TaskExtensions.Begin(
-                EventManager.LogEvent(TaskExtensions.BeginExceptionEvent,
+                EventManager.Instance.LogEvent(TaskExtensions.BeginExceptionEvent,
                     [new EventParameter(TaskExtensions.ExceptionParameter, e.ToString())]),
                 report: false);
         }
@@ -178,17 +178,17 @@ public class KalmoroSdk
 
     public void SignalOnApplicationQuit() => OnApplicationQuit?.Invoke();
 
-    public Task LogEvent(string eventName, string key, string value) => EventManager.LogEvent(eventName, key, value);
+    public Task LogEvent(string eventName, string key, string value) => EventManager.Instance.LogEvent(eventName, key, value);
 
-    public Task LogEvent(string eventName, string key, long value) => EventManager.LogEvent(eventName, key, value);
+    public Task LogEvent(string eventName, string key, long value) => EventManager.Instance.LogEvent(eventName, key, value);
 
-    public Task LogEvent(string eventName, string key, int value) => EventManager.LogEvent(eventName, key, value);
+    public Task LogEvent(string eventName, string key, int value) => EventManager.Instance.LogEvent(eventName, key, value);
 
-    public Task LogEvent(string eventName, string key, double value) => EventManager.LogEvent(eventName, key, value);
+    public Task LogEvent(string eventName, string key, double value) => EventManager.Instance.LogEvent(eventName, key, value);
 
-    public Task LogEvent(string eventName) => EventManager.LogEvent(eventName);
+    public Task LogEvent(string eventName) => EventManager.Instance.LogEvent(eventName);
 
-    public Task LogEvent(string eventName, EventParameter[] parameters) => EventManager.LogEvent(eventName, parameters);
+    public Task LogEvent(string eventName, EventParameter[] parameters) => EventManager.Instance.LogEvent(eventName, parameters);
 
     public Task LeaderboardSubmitScore(int leaderboardId, double value) =>
         LeaderboardManager.Instance.SubmitScore(leaderboardId, value);

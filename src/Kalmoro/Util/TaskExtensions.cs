@@ -31,6 +31,6 @@ public static class TaskExtensions
         if (!report)
             return;
         // The report's own failure ends in the log only.
-        Begin(EventManager.LogEvent(BeginExceptionEvent, [new EventParameter(ExceptionParameter, exception.ToString())]), report: false);
+        Begin(EventManager.Instance.LogEvent(BeginExceptionEvent, [new EventParameter(ExceptionParameter, exception.ToString())]), report: false);
     }
 }

@@ -20,7 +20,7 @@ public class FirebaseManagerTests
         using var host = new HeadlessHost();
         AnalyticsApp.DependencyCheck = () => Task.FromResult(status);
         Configure(host);
-        host.OnMain(() => FirebaseManager.Init());
+        host.OnMain(() => FirebaseManager.Instance.Init());
         host.Settle(3);
 
         var calls = new List<Task>();
@@ -89,7 +89,7 @@ public class FirebaseManagerTests
     {
         using var host = new HeadlessHost();
         Configure(host);
-        host.OnMain(() => FirebaseManager.Init());
+        host.OnMain(() => FirebaseManager.Instance.Init());
         host.Settle(3);
         host.OnMain(() => EngineObject.Destroy(MainThreadDispatcher.Instance.Node));
         host.Settle(2);
@@ -109,7 +109,7 @@ public class FirebaseManagerTests
         using var host = new HeadlessHost();
         DynamicLinks.DeliverLink("https://quenzel.example/open?level=4&x=%20y");
         Configure(host);
-        host.OnMain(() => FirebaseManager.Init());
+        host.OnMain(() => FirebaseManager.Instance.Init());
         host.WaitFor(() => FirebaseManager.Instance.FirebaseReadyTask.IsCompleted);
 
         host.OnMain(() =>
@@ -134,8 +134,8 @@ public class FirebaseManagerTests
         Configure(host);
         host.OnMain(() =>
         {
-            EventManager.LogEvent("GameStart_Level3");
-            EventManager.LogEvent("RateGame", [new EventParameter("Star", 4), new EventParameter("Note", "two\nlines")]);
+            EventManager.Instance.LogEvent("GameStart_Level3");
+            EventManager.Instance.LogEvent("RateGame", [new EventParameter("Star", 4), new EventParameter("Note", "two\nlines")]);
         });
         host.WaitFor(() => Analytics.Events.Count == 2);
 

@@ -15,8 +15,8 @@ public class FanOutTests
         var level = new EventParameter("Level", 1);
         host.OnMain(() =>
         {
-            EventManager.LogEvent("GameStart", [level]);
-            EventManager.LogEvent("GameStart_Level1");
+            EventManager.Instance.LogEvent("GameStart", [level]);
+            EventManager.Instance.LogEvent("GameStart_Level1");
         });
         level.Value = 99;
         host.WaitFor(() => Analytics.Events.Count == 2);
@@ -47,7 +47,7 @@ public class FanOutTests
         Pipeline.Start(host, backend);
         host.SignIn();
 
-        host.OnMain(() => EventManager.LogEvent(name));
+        host.OnMain(() => EventManager.Instance.LogEvent(name));
         host.WaitFor(() => backend.LoggedEvents().Count == 1 && Analytics.Events.Count == 1);
         host.Settle();
 
@@ -70,10 +70,10 @@ public class FanOutTests
         Task? logged = null;
         host.OnMain(() => logged = kind switch
         {
-            "duplicate key" => EventManager.LogEvent("E", [new EventParameter("Level", 1), new EventParameter("Level", 2)]),
-            "null key" => EventManager.LogEvent("E", [new EventParameter(null!, 1)]),
-            "null array" => EventManager.LogEvent("E", (EventParameter[])null!),
-            _ => EventManager.LogEvent("E", null!, 1.5),
+            "duplicate key" => EventManager.Instance.LogEvent("E", [new EventParameter("Level", 1), new EventParameter("Level", 2)]),
+            "null key" => EventManager.Instance.LogEvent("E", [new EventParameter(null!, 1)]),
+            "null array" => EventManager.Instance.LogEvent("E", (EventParameter[])null!),
+            _ => EventManager.Instance.LogEvent("E", null!, 1.5),
         });
         host.Settle();
 
@@ -93,7 +93,7 @@ public class FanOutTests
         Pipeline.Start(host, backend);
         host.SignIn();
 
-        host.OnMain(() => EventManager.LogEvent("GameStart"));
+        host.OnMain(() => EventManager.Instance.LogEvent("GameStart"));
         host.WaitFor(() => backend.LoggedEvents().Count == 1 && AttributionService.CustomEvents.Count == 1);
         host.Settle();
 
@@ -109,7 +109,7 @@ public class FanOutTests
         host.SignIn();
 
         var workers = Enumerable.Range(0, 8).Select(i => Task.Run(() =>
-            EventManager.LogEvent("Worker" + i, [new EventParameter("I", i)]))).ToArray();
+            EventManager.Instance.LogEvent("Worker" + i, [new EventParameter("I", i)]))).ToArray();
         static bool IsWorker(string? name) => name?.StartsWith("Worker", StringComparison.Ordinal) == true;
         host.WaitFor(() => Analytics.Events.Count(e => IsWorker(e.Name)) == 8
             && AttributionService.CustomEvents.Count(IsWorker) == 8

@@ -31,24 +31,24 @@ public class MessageTextTests
 
     private static Task Log(string kind) => kind switch
     {
-        "string" => EventManager.LogEvent("E", "K", "a\"b\\c\n\u2028é"),
-        "null string" => EventManager.LogEvent("E", "K", (string)null!),
-        "long" => EventManager.LogEvent("E", "K", long.MaxValue),
-        "int" => EventManager.LogEvent("E", "Score", 5),
-        "negative int" => EventManager.LogEvent("E", "Score", -5),
-        "double 2" => EventManager.LogEvent("E", "Score", 2.0),
-        "double 0.5" => EventManager.LogEvent("E", "Score", 0.5),
-        "double 1e20" => EventManager.LogEvent("E", "Score", 1e20),
-        "double 0.00001" => EventManager.LogEvent("E", "Score", 0.00001),
-        "double 0.1+0.2" => EventManager.LogEvent("E", "Score", 0.1 + 0.2),
-        "double 1/3" => EventManager.LogEvent("E", "Score", 1.0 / 3),
-        "double 0.1+0.7" => EventManager.LogEvent("E", "Score", 0.1 + 0.7),
-        "double 0.1" => EventManager.LogEvent("E", "Score", 0.1),
-        "double -0.0" => EventManager.LogEvent("E", "Score", -0.0),
-        "array double 1/3" => EventManager.LogEvent("E", [new EventParameter("Ratio", 1.0 / 3)]),
-        "name only" => EventManager.LogEvent("E"),
-        "empty array" => EventManager.LogEvent("E", Array.Empty<EventParameter>()),
-        "array" => EventManager.LogEvent("E",
+        "string" => EventManager.Instance.LogEvent("E", "K", "a\"b\\c\n\u2028é"),
+        "null string" => EventManager.Instance.LogEvent("E", "K", (string)null!),
+        "long" => EventManager.Instance.LogEvent("E", "K", long.MaxValue),
+        "int" => EventManager.Instance.LogEvent("E", "Score", 5),
+        "negative int" => EventManager.Instance.LogEvent("E", "Score", -5),
+        "double 2" => EventManager.Instance.LogEvent("E", "Score", 2.0),
+        "double 0.5" => EventManager.Instance.LogEvent("E", "Score", 0.5),
+        "double 1e20" => EventManager.Instance.LogEvent("E", "Score", 1e20),
+        "double 0.00001" => EventManager.Instance.LogEvent("E", "Score", 0.00001),
+        "double 0.1+0.2" => EventManager.Instance.LogEvent("E", "Score", 0.1 + 0.2),
+        "double 1/3" => EventManager.Instance.LogEvent("E", "Score", 1.0 / 3),
+        "double 0.1+0.7" => EventManager.Instance.LogEvent("E", "Score", 0.1 + 0.7),
+        "double 0.1" => EventManager.Instance.LogEvent("E", "Score", 0.1),
+        "double -0.0" => EventManager.Instance.LogEvent("E", "Score", -0.0),
+        "array double 1/3" => EventManager.Instance.LogEvent("E", [new EventParameter("Ratio", 1.0 / 3)]),
+        "name only" => EventManager.Instance.LogEvent("E"),
+        "empty array" => EventManager.Instance.LogEvent("E", Array.Empty<EventParameter>()),
+        "array" => EventManager.Instance.LogEvent("E",
             [new EventParameter("Level", 3), new EventParameter("Score", 2.0), new EventParameter("Name", "x")]),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
@@ -89,8 +89,8 @@ public class MessageTextTests
 
         host.OnMain(() =>
         {
-            EventManager.LogEvent("One", "Score", 5);
-            EventManager.LogEvent("Two",
+            EventManager.Instance.LogEvent("One", "Score", 5);
+            EventManager.Instance.LogEvent("Two",
                 [new EventParameter("Level", 3), new EventParameter("Big", long.MinValue), new EventParameter("Ratio", 0.25), new EventParameter("Name", "n")]);
         });
         host.WaitFor(() => Analytics.Events.Count == 2);
