@@ -46,7 +46,7 @@ public class EventManager
         return map;
     }, () => FirebaseManager.Instance.LogEvent(eventName, parameters));
 
-    private async Task Log(string eventName, Func<Dictionary<string, object?>> buildMap, Func<Task> analytics)
+    private static async Task Log(string eventName, Func<Dictionary<string, object?>> buildMap, Func<Task> analytics)
     {
         SendEvent(eventName, buildMap());
         await analytics();
