@@ -58,9 +58,10 @@ fallback() {
 
 # Runs one dotnet step of the build into the build's log, in the checkout (so that its global.json chooses the
 # SDK). The build lock (fd 9) is closed for it: a compiler server or build node it leaves running must not hold it.
+# Without the runtime's diagnostics its processes make no sockets in /tmp, which an interrupt would leave behind.
 step() {
   # shellcheck disable=SC2046 # properties are separate words
-  (cd "$root" && dotnet "$@" src/Desktop -p:Configuration=Release --use-current-runtime -nologo -v quiet -tl:off $(properties "$kind") \
+  (cd "$root" && DOTNET_EnableDiagnostics=0 dotnet "$@" src/Desktop -p:Configuration=Release --use-current-runtime -nologo -v quiet -tl:off $(properties "$kind") \
     >"$log" 2>&1 9>&-)
 }
 
