@@ -75,7 +75,7 @@ show_log() {
   fi
 }
 
-# The folder of each build not in use: neither the current one nor one a running game holds.
+# Removes each build folder that is neither the current one nor held by a running game.
 remove_unused_builds() {
   for dir in "$builds"/*; do
     [ -d "$dir" ] && [ "$dir" != "$artifacts/$(readlink "$link" 2>/dev/null)" ] || continue
@@ -111,6 +111,8 @@ build() {
   if ! step publish --no-build -o "$new"; then
     if [ "$kind" = aot ]; then
       show_log "$log"
+      # What the failed publish left goes; the stamp keeps the build's start.
+      find "$new" -mindepth 1 -maxdepth 1 ! -name .built-from-sources ! -name .in-use ! -name .build.log -exec rm -rf {} +
       kind=r2r
       say "the ahead-of-time step failed (above); building ReadyToRun code instead."
       step restore && step build --no-restore && step publish --no-build -o "$new" ||

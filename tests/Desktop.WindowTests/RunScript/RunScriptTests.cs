@@ -155,6 +155,30 @@ public sealed class RunScriptTests : IDisposable
     }
 
     [Fact]
+    public void A_build_left_in_artifacts_desktop_itself_by_the_earlier_layout_is_replaced_by_the_link()
+    {
+        // An up-to-date build with its stamp, in the folder itself.
+        checkout.RunToSuccess();
+        if (new DirectoryInfo(checkout.Link).ResolveLinkTarget(returnFinalTarget: true) is { } target)
+        {
+            File.Delete(checkout.Link);
+            foreach (var file in Directory.EnumerateFiles(target.FullName, "*", SearchOption.AllDirectories))
+            {
+                var copy = Path.Combine(checkout.Link, Path.GetRelativePath(target.FullName, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+                File.Copy(file, copy);
+            }
+        }
+
+        using var run = checkout.Run();
+
+        Assert.True(run.ExitCode == 0, run.Both);
+        Assert.Equal(2, checkout.Publishes.Count);
+        Assert.NotNull(new FileInfo(checkout.Link).LinkTarget);
+        Assert.Contains("started from " + Path.Combine(checkout.BuildsDir, Assert.Single(checkout.Builds)), run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void An_interrupted_build_leaves_nothing_behind_in_tmp_nor_a_half_built_folder()
     {
         checkout.RunToSuccess();
