@@ -70,6 +70,7 @@ public sealed class RunScriptTests : IDisposable
         Assert.True(run.ExitCode == 0, $"{situation}: exit {run.ExitCode}\n{run.Both}");
         var said = Assert.Single(run.ErrorLines, l => l.Contains("instead", StringComparison.Ordinal));
         Assert.Contains(notice, said, StringComparison.Ordinal);
+        Assert.True(run.ErrorLines.Distinct().Count() == run.ErrorLines.Count, $"a line shown twice:\n{run.Errors}");
         var last = checkout.Publishes[^1];
         Assert.Contains("PublishAot=false", last, StringComparison.Ordinal);
         Assert.Equal(builtKind == "r2r", last.Contains("PublishReadyToRun=true", StringComparison.Ordinal));
