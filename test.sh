@@ -59,10 +59,16 @@ dotnet build Quenzel.slnx -c Release -nologo -v q || exit 1
 # The window tests run the program the README's run command builds (artifacts/desktop, built again only when a
 # source changed): compiled ahead of time where it can be, else the assembly it published.
 ./run.sh --help >/dev/null || exit 1
-if [ -f artifacts/desktop/Quenzel.Desktop.dll ]; then
-  export QUENZEL_DESKTOP_PROGRAM=$PWD/artifacts/desktop/Quenzel.Desktop.dll
+# The tests hold that build's folder as a game started by run.sh does (a shared lock on its .in-use, fd 8, which
+# they inherit): a rebuild meanwhile puts a new one in place and leaves them theirs. Taken under run.sh's lock, so
+# that no run.sh removes the folder before it is held.
+exec 9>artifacts/run.lock && flock 9 || exit 1
+build=$(cd artifacts/desktop && pwd -P) && exec 8<"$build/.in-use" && flock -s 8 || exit 1
+exec 9>&-
+if [ -f "$build/Quenzel.Desktop.dll" ]; then
+  export QUENZEL_DESKTOP_PROGRAM=$build/Quenzel.Desktop.dll
 else
-  export QUENZEL_DESKTOP_PROGRAM=$PWD/artifacts/desktop/Quenzel.Desktop
+  export QUENZEL_DESKTOP_PROGRAM=$build/Quenzel.Desktop
 fi
 # A failed test shows its message and stack; passed ones stay quiet.
 dotnet test Quenzel.slnx -c Release --no-build -nologo -v q --logger "console;verbosity=minimal"
