@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kalmoro;
 using Newtonsoft.Json.Linq;
 using Quenzel.Engine;
@@ -28,10 +29,6 @@ public sealed class DamagedSaveTests : IDisposable
 
     private static List<LogLine> WarningsOn(LobbyHost lobby, string key) =>
         lobby.Host.Logs.Where(l => l.Level == LogLevel.Warning && l.Text.Contains("\"" + key + "\"", StringComparison.Ordinal)).ToList();
-
-    private static string Yesterday(LobbyHost lobby) => lobby.Host.Clock.GetLocalNow().Date.AddDays(-1).ToString(Day7Progress.DateFormat, System.Globalization.CultureInfo.InvariantCulture);
-
-    private static int YesterdayOfYear(LobbyHost lobby) => lobby.Host.Clock.GetLocalNow().Date.AddDays(-1).DayOfYear;
 
     [Theory]
     [InlineData(0, 650, "2/10")]
@@ -65,6 +62,8 @@ public sealed class DamagedSaveTests : IDisposable
         lobby.Click("ButtonYellow");
         lobby.Host.Step();
         Assert.True(picker.Node.ActiveSelf);
+        var firstSlot = picker.Node.Find(ViewStageList.ListPath)!.GetChild(0);
+        Assert.False(firstSlot.Find(ViewStageList.LockLook)!.ActiveSelf);
         lobby.Host.RunSeconds(2);
         // Reading the damaged level wrote nothing over it: the saved file holds it as it was.
         Assert.True(save!.Keeps(GameRound.MaxLevelKey));
@@ -91,9 +90,12 @@ public sealed class DamagedSaveTests : IDisposable
         ]);
 
         Assert.Empty(Errors(lobby));
-        Assert.NotNull(lobby.Lobby.viewStageList);
+        lobby.Click("ButtonYellow");
+        lobby.Host.Step();
+        Assert.True(lobby.Lobby.viewStageList!.Node.ActiveSelf);
         Assert.True(lobby.Find(Countdown).ActiveSelf);
-        Assert.StartsWith("0", lobby.Text(Countdown), StringComparison.Ordinal);
+        // A whole period to go, counted from now.
+        Assert.Matches("^0(5:00|4:5[0-9])$", lobby.Text(Countdown));
         lobby.Host.RunSeconds(301);
 
         Assert.Equal("6/10", lobby.Text(EnergyLabel));
@@ -150,10 +152,10 @@ public sealed class DamagedSaveTests : IDisposable
         lobby.Host.WaitFor(() => lobby.Lobby.isLogined);
 
         lobby.Host.RunSeconds(35);
-        lobby.Host.WaitFor(() => backend.To(Kalmoro.WireRoutes.HeartbeatPing).Count >= 2);
+        lobby.Host.WaitFor(() => backend.To(WireRoutes.HeartbeatPing).Count >= 2);
 
         Assert.Equal(int.MaxValue, AppTimeManager.Instance.TotalUseTimeSec);
-        var totals = backend.To(Kalmoro.WireRoutes.HeartbeatPing).Select(r => (int)JObject.Parse(r.PlainText!)["TotalPlayTime"]!).ToList();
+        var totals = backend.To(WireRoutes.HeartbeatPing).Select(r => (int)JObject.Parse(r.PlainText!)["TotalPlayTime"]!).ToList();
         Assert.All(totals, t => Assert.True(t > 0));
         Assert.Equal(int.MaxValue, totals[^1]);
         Assert.Single(WarningsOn(lobby, AppTimeManager.TotalUseTimeSecKey));
@@ -171,7 +173,7 @@ public sealed class DamagedSaveTests : IDisposable
         (string, object)[] entries = saved == "yesterday's claim by day number"
             ? [(Day7Progress.TotalKey, -5), (Day7Progress.DaysKey, claimDay.DayOfYear)]
             : [(Day7Progress.TotalKey, -5), (Day7Progress.DaysKey, claimDay.DayOfYear),
-                (Day7Progress.DateKey, claimDay.ToString(Day7Progress.DateFormat, System.Globalization.CultureInfo.InvariantCulture))];
+                (Day7Progress.DateKey, claimDay.ToString(Day7Progress.DateFormat, CultureInfo.InvariantCulture))];
         using var lobby = Lobby(entries: entries);
         lobby.Click("LeftPanel/BtnLogin");
         lobby.Host.Step();
