@@ -45,9 +45,31 @@ public sealed class ServiceLogFileTests : IDisposable
         SendThroughDispatcher(host, "AfterSpace2");
 
         Assert.Equal(["OnFullDisk1", "OnFullDisk2", "AfterSpace1", "AfterSpace2"], Analytics.Events.Select(e => e.Name));
+        AssertToldOnceAndWrittenAfterSpaceCameBack(host, LogPath);
+    }
+
+    [SmallFileSystemFact]
+    public void A_file_system_that_fills_up_and_frees_again_gets_the_later_events_in_the_same_file()
+    {
+        using var disk = SmallFileSystem.Mount();
+        var filler = disk.Fill();
+        using var host = HostWithDispatcher(disk.Path);
+        var path = Path.Combine(disk.Path, Analytics.LogFileName);
+
+        SendThroughDispatcher(host, "OnFullDisk");
+        File.Delete(filler);
+        SendThroughDispatcher(host, "AfterSpace1");
+        SendThroughDispatcher(host, "AfterSpace2");
+
+        AssertToldOnceAndWrittenAfterSpaceCameBack(host, path);
+    }
+
+    // Nothing reached the dispatcher, the failure was told once, and the file holds the two events sent after.
+    private static void AssertToldOnceAndWrittenAfterSpaceCameBack(HeadlessHost host, string path)
+    {
         Assert.DoesNotContain(host.Logs, l => l.Text.Contains("MainThreadDispatcher action failed", StringComparison.Ordinal));
-        Assert.Single(host.Logs, l => l.Level == LogLevel.Warning && l.Text.Contains("cannot be written", StringComparison.Ordinal));
-        var lines = File.ReadAllLines(LogPath);
+        Assert.Single(host.Logs, l => l.Level == LogLevel.Warning && l.Text.Contains("service record", StringComparison.Ordinal));
+        var lines = File.ReadAllLines(path);
         Assert.Equal(2, lines.Length);
         Assert.Contains("AfterSpace1", lines[0], StringComparison.Ordinal);
         Assert.Contains("AfterSpace2", lines[1], StringComparison.Ordinal);

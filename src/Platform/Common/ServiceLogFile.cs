@@ -24,8 +24,15 @@ public sealed class ServiceLogFile
     public ServiceLogFile(string fileName)
     {
         FileName = fileName;
-        // A new engine (a test's, say) may use another data folder: the old file is let go.
-        StaticReset.Register(Close);
+        // A new engine (a test's, say) may use another data folder: the old file is let go, and its failures told anew.
+        StaticReset.Register(() =>
+        {
+            lock (gate)
+            {
+                CloseLocked();
+                failureLogged = false;
+            }
+        });
     }
 
     public string FileName { get; }
