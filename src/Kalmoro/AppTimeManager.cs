@@ -18,6 +18,7 @@ public class AppTimeManager
     private static AppTimeManager? instance;
 
     private CancellationTokenSource? gameTimeCts;
+    private bool totalAtLimitLogged;
 
     static AppTimeManager() => StaticReset.Register(() => instance = null);
 
@@ -87,7 +88,7 @@ public class AppTimeManager
         gameTimeCts = cts;
         while (!cts.IsCancellationRequested)
         {
-            TotalUseTimeSec++;
+            CountTotalSecond();
             SessionUseTimeSec++;
             TotalUseTimeSecChanged?.Invoke(TotalUseTimeSec);
             SessionUseTimeSecChanged?.Invoke(SessionUseTimeSec);
@@ -95,6 +96,20 @@ public class AppTimeManager
                 Save();
             await Task.Delay(Tick, Time.Provider, cts.Token);
         }
+    }
+
+    // A total near the top of the int range (a damaged or hand-edited save) stops there instead of wrapping to a
+    // negative count that the backend refuses.
+    private void CountTotalSecond()
+    {
+        if (TotalUseTimeSec < int.MaxValue)
+        {
+            TotalUseTimeSec++;
+            return;
+        }
+        if (totalAtLimitLogged) return;
+        totalAtLimitLogged = true;
+        EngineLog.Warning("[" + LogTag + "] - Preferences: \"" + TotalUseTimeSecKey + "\" is at the largest count there is; it stops there.");
     }
 
     private void OnPause() => Stop("OnApplicationPause");

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 using Quenzel.Engine;
 
 namespace Quenzel.Platform;
@@ -7,21 +8,31 @@ namespace Quenzel.Platform;
 /// <summary>
 /// A plain-text record of what an outside service received, one line per call, in the engine's data folder,
 /// readable by the user alone. The file stays open between lines (one handle whatever the rate of calls) and each
-/// line is flushed as it is written; it is opened again when the data folder changes or the file has gone.
-/// A record that cannot be written costs the service nothing; the first such failure is logged.
+/// line is flushed as it is written; it is opened again when the data folder changes or the file at the path is
+/// no longer the open one (deleted, or replaced). A record that cannot be written costs the service nothing: the
+/// open file is let go, the next line opens it again, and the first such failure is logged.
 /// </summary>
 public sealed class ServiceLogFile
 {
     private readonly Lock gate = new();
     private FileStream? stream;
+    private SafeFileHandle? streamHandle;
+    private FileIdentity? streamIdentity;
     private string? streamPath;
     private bool failureLogged;
 
     public ServiceLogFile(string fileName)
     {
         FileName = fileName;
-        // A new engine (a test's, say) may use another data folder: the old file is let go.
-        StaticReset.Register(Close);
+        // A new engine (a test's, say) may use another data folder: the old file is let go, and its failures told anew.
+        StaticReset.Register(() =>
+        {
+            lock (gate)
+            {
+                CloseLocked();
+                failureLogged = false;
+            }
+        });
     }
 
     public string FileName { get; }
@@ -63,20 +74,45 @@ public sealed class ServiceLogFile
 
     private FileStream Open(string path)
     {
-        if (stream != null && streamPath == path && File.Exists(path))
+        if (stream != null && streamPath == path && IsStillAtPath(path))
             return stream;
         CloseLocked();
         PrivateFiles.CreateFolder(Path.GetDirectoryName(path)!);
-        stream = PrivateFiles.Append(path);
+        var opened = PrivateFiles.Append(path);
+        stream = opened;
+        // Taken while nothing is buffered: reading it later would flush.
+        streamHandle = opened.SafeFileHandle;
+        streamIdentity = FileIdentity.Of(streamHandle);
         streamPath = path;
-        return stream;
+        return opened;
     }
 
+    // One look at the path per line: the open file must still be the one the path leads to.
+    private bool IsStillAtPath(string path) =>
+        streamIdentity is { } open ? FileIdentity.Of(path) == open : File.Exists(path);
+
+    // A failed write leaves its bytes in the stream's buffer, so disposing it tries them again and throws again:
+    // the stream is let go whatever it says, and its handle closed.
     private void CloseLocked()
     {
-        stream?.Dispose();
+        var old = stream;
+        var handle = streamHandle;
         stream = null;
+        streamHandle = null;
+        streamIdentity = null;
         streamPath = null;
+        if (old is null) return;
+        try
+        {
+            old.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+        }
+        finally
+        {
+            handle?.Dispose();
+        }
     }
 
     private static string OneLine(string text)

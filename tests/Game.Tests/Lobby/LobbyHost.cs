@@ -20,11 +20,11 @@ internal sealed class LobbyHost : IDisposable
     private static readonly Lazy<string> ContentRoot = new(WithViewStandIns);
 
     public LobbyHost(int width = 720, int height = 1280, string? backendUrl = null, DateTimeOffset? start = null,
-        Action? beforeLoad = null, bool load = true, string? levelFile = null)
+        Action? beforeLoad = null, bool load = true, string? levelFile = null, string? dataDir = null)
     {
         _ = ContentRoot.Value;
         var content = levelFile is null ? TestContent.Root : TestContent.WithLevelFile(levelFile);
-        Host = new HeadlessHost(width: width, height: height, start: start, contentRoot: content);
+        Host = new HeadlessHost(dataDir, width: width, height: height, start: start, contentRoot: content);
         GameLaunchSettings.Use(new GameLaunchSettings { BackendUrl = backendUrl });
         beforeLoad?.Invoke();
         if (!load) return;

@@ -52,8 +52,20 @@ public class GameRound
         set => Prefs.SetInt(HighestScoreKey, value);
     }
 
-    /// <summary>The highest playable level index: the unlocked index capped at the last level.</summary>
-    public static int getMaxLevelIndex() => Math.Min((LevelCatalogue.Levels()?.Count ?? 0) - 1, maxLevelIndex);
+    /// <summary>
+    /// The highest playable level index: the unlocked index capped at the last level. A stored index no play can
+    /// leave (below 0, or past the count of levels won) is taken as the nearest level there is, and not rewritten.
+    /// </summary>
+    public static int getMaxLevelIndex()
+    {
+        var count = LevelCatalogue.Levels()?.Count ?? 0;
+        var stored = maxLevelIndex;
+        if (count == 0) return -1;
+        if (stored < 0 || stored > count)
+            DamagedPrefs.Warn(MaxLevelKey, string.Format(CultureInfo.InvariantCulture,
+                "holds {0}, outside the {1} levels of the level file; the nearest level is shown.", stored, count));
+        return Math.Clamp(stored, 0, count - 1);
+    }
 
     /// <summary>Raises the stored highest unlocked index; never lowers it. Returns the argument.</summary>
     public static int setMaxLevelIndex(int lvIndex)

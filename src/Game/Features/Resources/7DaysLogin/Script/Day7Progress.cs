@@ -24,6 +24,13 @@ public static class Day7Progress
         if (!Prefs.HasKey(DaysKey)) return new Day7State(0, false);
 
         var total = Prefs.GetInt(TotalKey);
+        if (total < 0)
+        {
+            // No claim stores a row below Day 1: the save is damaged, and the sequence starts again.
+            DamagedPrefs.Warn(TotalKey, string.Format(CultureInfo.InvariantCulture,
+                "holds {0}, before Day 1; the seven days start again at Day 1.", total));
+            return new Day7State(0, false);
+        }
         if (LastClaimDate() is { } last)
         {
             // A day on or before the last claim's date is that claim's day: the clock went back, not on.

@@ -11,11 +11,22 @@ public partial class PlayerData
 
     private static readonly TimeSpan LoopInterval = TimeSpan.FromMilliseconds(500);
 
+    // The latest start whose period can end on a date that exists.
+    private static readonly DateTime LatestReachableStart = DateTime.MaxValue.AddSeconds(-POWER_RECOVER_TIME);
+
     private CancellationTokenSource? powerRegenCancellationTokenSource;
 
-    /// <summary>Starts the recovery loop when a period is stored.</summary>
+    /// <summary>Starts the recovery loop when a period is stored, or starts a period when energy is short of one.</summary>
     public Task Init()
     {
+        if (getPower() < MAX_POWER && !Prefs.HasKey(PowerRecoverTimeKey))
+        {
+            // Only a damaged save has energy below the cap and no period: recovery would never begin.
+            DamagedPrefs.Warn(PowerRecoverTimeKey, "is missing while \"" + PowerKey + "\" is below " + MAX_POWER +
+                                                   "; a recovery period starts now.");
+            SetStartPowerRecoverTime(Time.Now);
+            return Task.CompletedTask;
+        }
         StartPowerRegen();
         return Task.CompletedTask;
     }
@@ -24,7 +35,7 @@ public partial class PlayerData
 
     public void addPower(int value)
     {
-        var a = Math.Max(0, getPower() + value);
+        var a = Math.Max(0, DamagedPrefs.Add(PowerKey, getPower(), value));
         if (a >= MAX_POWER) SetStartPowerRecoverTime(null);
         else if (!Prefs.HasKey(PowerRecoverTimeKey)) SetStartPowerRecoverTime(Time.Now);
         Prefs.SetInt(PowerKey, a);
@@ -49,9 +60,7 @@ public partial class PlayerData
         var now = Time.Now;
         if (start.Value > now)
         {
-            // The clock went back (daylight saving, a new time zone, the date set back): the stored local start
-            // lies ahead, so the period begins again now rather than waiting until the clock passes it.
-            SetStartPowerRecoverTime(now);
+            RestartAfterClockWentBack(now);
             return false;
         }
         var n = Math.Floor((now - start.Value).TotalSeconds / POWER_RECOVER_TIME);
@@ -68,13 +77,29 @@ public partial class PlayerData
     {
         if (!Prefs.HasKey(PowerRecoverTimeKey)) return null;
         var text = Prefs.GetString(PowerRecoverTimeKey);
-        if (TryParseRecoverTime(text, out var start)) return start;
+        if (TryParseRecoverTime(text, out var start))
+        {
+            if (start <= LatestReachableStart) return start;
+            // So far ahead that the period's end is past the last date there is: as far as the clock can tell,
+            // it went back.
+            DamagedPrefs.Warn(PowerRecoverTimeKey, "holds a start the clock cannot reach (\"" + text +
+                                                   "\"); the recovery period starts again now.");
+            return RestartAfterClockWentBack(Time.Now);
+        }
 
         // A text written under another culture or damaged: begin a new period rather than fail.
         var now = Time.Now;
         EngineLog.Warning("PlayerData: \"" + PowerRecoverTimeKey + "\" holds an unreadable time \"" + text +
                           "\"; a new recovery period starts now.");
         Prefs.SetString(PowerRecoverTimeKey, FormatRecoverTime(now));
+        return TruncateToSeconds(now);
+    }
+
+    // The clock went back (daylight saving, a new time zone, the date set back): the stored local start lies ahead,
+    // so the period begins again now rather than waiting until the clock passes it.
+    private DateTime RestartAfterClockWentBack(DateTime now)
+    {
+        SetStartPowerRecoverTime(now);
         return TruncateToSeconds(now);
     }
 

@@ -17,7 +17,7 @@ public partial class PlayerData : Singleton<PlayerData>
 
     public void addCoin(int value)
     {
-        Prefs.SetInt(CoinKey, Math.Max(0, getCoin() + value));
+        Prefs.SetInt(CoinKey, Math.Max(0, DamagedPrefs.Add(CoinKey, getCoin(), value)));
         RaiseDataChanged();
     }
 
@@ -25,7 +25,7 @@ public partial class PlayerData : Singleton<PlayerData>
 
     public void addJewel(int value)
     {
-        Prefs.SetInt(JewelKey, Math.Max(0, getJewel() + value));
+        Prefs.SetInt(JewelKey, Math.Max(0, DamagedPrefs.Add(JewelKey, getJewel(), value)));
         RaiseDataChanged();
     }
 
