@@ -7,7 +7,7 @@ namespace Quenzel.Game.Tests;
 /// <summary>
 /// The level checker and the level loader on thousands of broken copies of committed levels: the checker never
 /// throws, the loader throws only <see cref="InvalidDataException"/>, a file the checker passes always loads, a
-/// level the checker passes is never refused, and no case takes long or much memory. The seed is fixed, so a failure names a case that can be run again.
+/// level the checker passes is never refused, the two refuse the same levels, and no case takes long or much memory. The seed is fixed, so a failure names a case that can be run again.
 /// </summary>
 public class LevelFileFuzzTests
 {
@@ -52,11 +52,19 @@ public class LevelFileFuzzTests
 
             Assert.True(refusal is null or InvalidDataException, $"case {n}: the loader threw {refusal}\n{text}");
             Assert.True(errors.Count > 0 || loaded is not null, $"case {n}: the checker passed a file the loader refuses: {refusal?.Message}\n{text}");
+            // The loader refuses the whole file exactly when the checker finds it no object of levels (a doubled key
+            // or no level at all still loads).
+            var fileFaults = errors.Where(e => e.LevelIndex < 0 && !e.Message.StartsWith("duplicate key", StringComparison.Ordinal)
+                && e.Message != "the level file holds no levels").ToList();
+            Assert.True(refusal is null == (fileFaults.Count == 0), $"case {n}: the loader says {refusal?.Message ?? "nothing"}, the checker {string.Join("; ", fileFaults)}\n{text}");
             if (loaded is not null)
             {
-                // A level the checker passes plays; one the loader refuses is one the checker faults too.
+                // A level the checker passes plays; one the loader refuses is one the checker faults too, and the
+                // levels the checker marks refused are exactly those the loader refuses.
                 var faulted = errors.Select(e => e.LevelIndex).ToHashSet();
                 Assert.True(loaded.Problems.Keys.All(faulted.Contains), $"case {n}: the loader refuses a level the checker passes: {string.Join("; ", loaded.Problems.Values)}\n{text}");
+                var refused = errors.Where(e => e.Refused).Select(e => e.LevelIndex).Distinct().Order();
+                Assert.True(refused.SequenceEqual(loaded.Problems.Keys.Order()), $"case {n}: the checker refuses {string.Join(",", refused)}, the loader {string.Join(",", loaded.Problems.Keys.Order())}\n{text}");
                 Assert.Equal(Enumerable.Range(0, loaded.Levels.Count), loaded.Levels.Select(l => l.lvIndex));
             }
             // Generous bounds for a shared machine: one case takes a few milliseconds and allocates a few hundred

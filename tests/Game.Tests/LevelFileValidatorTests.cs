@@ -201,13 +201,17 @@ public class LevelFileValidatorTests
     {
         var huge = Level(3, 3, GoodGrid, GoodLegend, "{'a':2147483647,'b':1,'c':2147483647,'t':1}");
 
-        Assert.Empty(ValidateAsSecondLevel(huge));
+        // Summed in 64 bits, the total is exact; a ring that large is refused.
+        var error = Assert.Single(ValidateAsSecondLevel(huge));
+        Assert.Equal($"the ring has 4294967296 letters; a level has at most {LevelRules.MaxRingLetters}", error.Message);
+        Assert.True(error.Refused);
 
-        // The loader asks the checker for the details of a level it refuses, and plays the other.
+        // The loader refuses the same level, asks the checker for the details of each level it refuses, and names a rule once.
         var broken = $"{{\"1\": {huge}, \"2\": {Level(3, 3, GoodGrid, GoodLegend, GoodRing).Replace("\"puzzle\"", "\"p\"")}}}";
-        var problem = Assert.Single(LevelCatalogue.Read(broken).Problems);
-        Assert.Equal(1, problem.Key);
-        Assert.StartsWith("level 2 (key \"2\"): the level has no \"puzzle\"", problem.Value, StringComparison.Ordinal);
+        var problems = LevelCatalogue.Read(broken).Problems;
+        Assert.Equal([0, 1], problems.Keys.Order());
+        Assert.Equal($"level 1 (key \"1\"): {error.Message}", problems[0]);
+        Assert.StartsWith("level 2 (key \"2\"): the level has no \"puzzle\"", problems[1], StringComparison.Ordinal);
     }
 
     [Fact]
@@ -239,7 +243,10 @@ public class LevelFileValidatorTests
         var errors = LevelFileValidator.Validate(file);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(errors.Count == 0, string.Join("\n", errors.Take(5)));
+        // Rings of that size are refused; nothing else is found.
+        var error = Assert.Single(errors);
+        Assert.StartsWith("the ring has ", error.Message, StringComparison.Ordinal);
+        Assert.EndsWith($" letters; a level has at most {LevelRules.MaxRingLetters}", error.Message, StringComparison.Ordinal);
         // The parsed tree alone takes some hundred bytes a cell; a check that grows with the square takes gigabytes.
         Assert.True(allocated < 400L * file.Length, $"{allocated:N0} bytes allocated for a file of {file.Length:N0} characters");
     }

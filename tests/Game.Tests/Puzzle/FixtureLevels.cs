@@ -78,6 +78,12 @@ internal static class FixtureLevels
         }
         """;
 
+    /// <summary>One level object (no key): "tea" across on a 1 x 3 grid, ring t, e, a.</summary>
+    public const string Tea = """
+        { "puzzle": { "row": 1, "col": 3, "grid": [["t","e","a"]], "legend": { "tea": {"direction": "across", "row": 0, "col": 0} } },
+          "charList": {"t": 1, "e": 1, "a": 1} }
+        """;
+
     /// <summary>One level: a <paramref name="rows"/> x <paramref name="cols"/> grid of "a" with the word "a", and a ring.</summary>
     public static string Grid(int rows, int cols, string charList = "{\"a\": 2}", string word = "a")
     {

@@ -29,7 +29,7 @@ public class LevelLoaderTests
     [Theory]
     [InlineData("{ \"a\": { \"majorWord\": \"one\", \"puzzle\": { \"row\": 0, \"col\": 0, \"grid\": [], \"legend\": {} } }, /* c */ \"b\": { \"majorWord\": \"two\" },\n"
                 + "  \"a\": { \"majorWord\": \"three\" } // d\n}", "three,two", "0,1")]
-    [InlineData("""{ "a": { "majorWord": "one" }, "b": { "majorWord": "two", "puzzle": { "row": 0, "col": 0, "grid": [], "legend": {} } }, "a": { "majorWord": "three", "puzzle": { "row": 0, "col": 0, "grid": [], "legend": {} } } }""",
+    [InlineData("""{ "a": { "majorWord": "one" }, "b": { "majorWord": "two", "puzzle": { "row": 1, "col": 1, "grid": [["a"]], "legend": { "a": {"direction": "across", "row": 0, "col": 0} } }, "charList": {"a": 2} }, "a": { "majorWord": "three", "puzzle": { "row": 1, "col": 1, "grid": [["a"]], "legend": { "a": {"direction": "across", "row": 0, "col": 0} } }, "charList": {"a": 2} } }""",
         "three,two", "")]
     public void A_doubled_level_key_keeps_its_first_place_with_the_later_level(string file, string words, string refused)
     {
@@ -135,8 +135,8 @@ public class LevelLoaderTests
 
         var problem = Assert.Single(LevelCatalogue.Read("{ \"1\": " + level + " }").Problems).Value;
 
-        // The board's own problem first, then the checker's findings.
-        var found = LevelFileValidator.CheckLevel(JObject.Parse(level));
+        // The board's own problem first, then the checker's other findings.
+        var found = LevelFileValidator.CheckLevel(JObject.Parse(level)).Where(f => f != "the puzzle has no \"legend\"").ToList();
         Assert.True(found.Count > 4);
         Assert.Equal($"level 1 (key \"1\"): the puzzle has no \"legend\"; {found[0]}; {found[1]} (and {found.Count - 2} more)", problem);
     }

@@ -16,25 +16,17 @@ public static class LevelCatalogue
     /// <summary>How many of a level's problems its error names; the rest are counted.</summary>
     public const int ProblemsNamed = 3;
 
-    private static readonly JsonSerializer Serializer = CreateSerializer();
-
     private static LevelFile? file;
-    private static Task<(string Text, LevelFile File)>? readAhead;
+    private static Task<ReadAheadResult>? readAhead;
 
-    // Levels are read from their tree, where a number like 3.4 would be rounded into a whole-number field.
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The serialiser reads PuzzleData, a class of this rooted assembly, kept whole.")]
-    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "The serialiser reads PuzzleData, a class of this rooted assembly, kept whole.")]
-    private static JsonSerializer CreateSerializer()
-    {
-        var serializer = JsonSerializer.CreateDefault();
-        serializer.Converters.Add(new WholeNumberConverter());
-        return serializer;
-    }
+    // The last text that could not be read and why: the same text is refused again without another parse.
+    private static (string Text, string Message)? refused;
 
     static LevelCatalogue() => StaticReset.Register(() =>
     {
         file = null;
         readAhead = null;
+        refused = null;
     });
 
     /// <summary>
@@ -45,10 +37,19 @@ public static class LevelCatalogue
     public static void ReadAhead(string path) => readAhead = Task.Run(() =>
     {
         var text = File.ReadAllText(path);
-        return (text, Read(text));
+        try
+        {
+            return new ReadAheadResult(text, Read(text), null);
+        }
+        catch (InvalidDataException e)
+        {
+            return new ReadAheadResult(text, null, e.Message);
+        }
     });
 
-    private static (string Text, LevelFile File)? TakeReadAhead()
+    private sealed record ReadAheadResult(string Text, LevelFile? File, string? Refusal);
+
+    private static ReadAheadResult? TakeReadAhead()
     {
         var pending = readAhead;
         readAhead = null;
@@ -57,7 +58,7 @@ public static class LevelCatalogue
         {
             return pending.GetAwaiter().GetResult();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
@@ -65,7 +66,8 @@ public static class LevelCatalogue
 
     /// <summary>
     /// The levels in file order; null when the level file is missing. A file that holds no object of levels
-    /// throws <see cref="InvalidDataException"/> with the problem, and nothing is cached.
+    /// throws <see cref="InvalidDataException"/> with the problem; nothing is cached but the refusal of that text,
+    /// so a file that changes is read again and the same broken text is parsed once.
     /// </summary>
     public static List<PuzzleData>? Levels() => Load()?.Levels;
 
@@ -90,7 +92,18 @@ public static class LevelCatalogue
             return null;
         }
 
-        file = TakeReadAhead() is { } ahead && ahead.Text == asset.Text ? ahead.File : Read(asset.Text);
+        if (refused is { } known && known.Text == asset.Text) throw new InvalidDataException(known.Message);
+        var ahead = TakeReadAhead() is { } taken && taken.Text == asset.Text ? taken : null;
+        try
+        {
+            file = ahead is null ? Read(asset.Text)
+                : ahead.File ?? throw new InvalidDataException(ahead.Refusal);
+        }
+        catch (InvalidDataException e)
+        {
+            refused = (asset.Text, e.Message);
+            throw;
+        }
         if (file.Levels.Count > 0) EngineLog.Log("puzzleData: " + file.Levels[0].MajorWord);
         if (file.Problems.Count > 0)
         {
@@ -105,55 +118,36 @@ public static class LevelCatalogue
     public static List<PuzzleData> Parse(string text) => Read(text).Levels;
 
     /// <summary>
-    /// Reads a level file's text into its levels in document order, and the problems of those that cannot be read
-    /// into the model or whose board cannot be laid out. Read by the same reader as <see cref="LevelFileValidator"/>,
-    /// so a level it passes always plays; its findings name what is wrong with a level that does not.
+    /// Reads a level file's text into its levels in document order, and the problems of those that cannot be
+    /// played by <see cref="LevelRules"/>, which <see cref="LevelFileValidator"/> applies too, with the checker's
+    /// findings for the details. The text is parsed once, one level's tree at a time: the whole file's tree
+    /// (several MiB) never stands at once. Throws <see cref="InvalidDataException"/> for a file that is no object
+    /// of levels, cut short included.
     /// </summary>
-    public static LevelFile Read(string text) => ReadByLevel(text) ?? ReadWhole(text);
-
-    // One level's tree at a time: the whole file's tree (several MiB) never stands at once. Null when the file
-    // itself is broken; the whole reading then names its problem.
-    private static LevelFile? ReadByLevel(string text)
+    public static LevelFile Read(string text)
     {
         var levels = new LevelsRead();
         try
         {
             using var reader = new LevelFileReader(text);
-            if (!reader.Read() || reader.TokenType != JsonToken.StartObject) return null;
-            while (reader.Read() && reader.TokenType == JsonToken.PropertyName)
+            if (!reader.Read() || reader.TokenType != JsonToken.StartObject) throw Invalid("the level file holds no JSON object of levels");
+            while (true)
             {
+                // Text that stops before the object's closing brace is a cut file, whatever the last level read.
+                if (!reader.Read()) throw reader.ErrorAt("Unexpected end of the level file before its object is closed");
+                if (reader.TokenType == JsonToken.EndObject) break;
                 var key = (string)reader.Value!;
-                if (!reader.Read()) return null;
+                if (!reader.Read()) throw reader.ErrorAt("Unexpected end of the level file after the key \"" + key + "\"");
                 // Held under the key as in the whole file's tree, so paths in the messages name the level.
                 var holder = new JObject { [key] = JToken.ReadFrom(reader, LevelFileValidator.LoadSettings(DuplicatePropertyNameHandling.Replace)) };
                 levels.Add(key, holder.Property(key)!.Value);
             }
-            if (reader.TokenType != JsonToken.EndObject) return null;
             reader.EnsureEnd();
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-        return levels.File();
-    }
-
-    private static LevelFile ReadWhole(string text)
-    {
-        JToken root;
-        try
-        {
-            // Of two members with one key the later value wins, at the first one's place.
-            root = LevelFileValidator.Load(text, DuplicatePropertyNameHandling.Replace);
         }
         catch (JsonException e)
         {
-            throw Invalid(text, e.Message);
+            throw Invalid("malformed JSON: " + e.Message);
         }
-        if (root is not JObject map) throw Invalid(text, "the level file holds no JSON object of levels");
-
-        var levels = new LevelsRead();
-        foreach (var member in map.Properties()) levels.Add(member.Name, member.Value);
         return levels.File();
     }
 
@@ -167,38 +161,23 @@ public static class LevelCatalogue
         public void Add(string key, JToken value)
         {
             if (!places.TryGetValue(key, out var index)) places[key] = index = levels.Count;
-            var level = ReadLevel(value, out var readError);
+            var reading = LevelRules.Read(value);
             problems.Remove(index);
-            if ((readError ?? BoardProblem(level)) is { } problem)
+            if (reading.Problem is { } problem)
             {
                 var found = LevelFileValidator.CheckLevel(value);
-                // The checker says it better than the serialiser, when it has found something.
-                problems[index] = Describe(index, key, readError is not null && found.Count > 0 ? found : [problem, .. found]);
+                // The checker says it better than the serialiser, when it has found something; a rule both apply is named once.
+                problems[index] = Describe(index, key, reading.ReadError is not null && found.Count > 0
+                    ? found
+                    : [problem, .. found.Where(f => f != problem)]);
             }
-            level ??= new PuzzleData();
+            var level = reading.Level ?? new PuzzleData();
             level.lvIndex = index;
             if (index == levels.Count) levels.Add(level);
             else levels[index] = level;
         }
 
         public LevelFile File() => new(levels, problems);
-    }
-
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Reads PuzzleData, a class of this rooted assembly, kept whole.")]
-    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Reads PuzzleData, a class of this rooted assembly, kept whole.")]
-    private static PuzzleData? ReadLevel(JToken value, out string? error)
-    {
-        error = null;
-        try
-        {
-            return value.ToObject<PuzzleData>(Serializer);
-        }
-        catch (Exception e) when (e is JsonException or ArgumentException or OverflowException or InvalidCastException or FormatException)
-        {
-            // A value of the wrong kind, or a number beyond its field, reaches the reader as the runtime's exception.
-            error = e.Message;
-            return null;
-        }
     }
 
     private static string Describe(int index, string key, IReadOnlyList<string> problems)
@@ -209,30 +188,9 @@ public static class LevelCatalogue
         return string.Create(CultureInfo.InvariantCulture, $"level {index + 1} (key \"{shown}\"): {named}{more}");
     }
 
-    /// <summary>What keeps the board of a level from being laid out, or null.</summary>
-    private static string? BoardProblem(PuzzleData? level)
-    {
-        if (level is null) return "the level is null";
-        var puzzle = level.Puzzle;
-        if (puzzle is null) return "the level has no \"puzzle\"";
-        if (puzzle.Row < 0 || puzzle.Col < 0) return "\"row\" and \"col\" must not be negative";
-        if (puzzle.Grid is null || puzzle.Grid.Count < puzzle.Row) return $"the grid has fewer than {puzzle.Row} rows";
-        for (var r = 0; r < puzzle.Row; r++)
-        {
-            if (puzzle.Grid[r] is null || puzzle.Grid[r].Count < puzzle.Col)
-                return $"grid row {r} has fewer than {puzzle.Col} entries";
-        }
-        if (puzzle.Legend is null) return "the puzzle has no \"legend\"";
-        return null;
-    }
-
-    /// <summary>The problem of the whole file, with the level checker's findings for the whole file.</summary>
-    private static InvalidDataException Invalid(string text, string fallback)
-    {
-        var found = LevelFileValidator.Validate(text).Where(e => e.LevelIndex < 0).Select(e => e.ToString()).ToList();
-        var detail = found.Count > 0 ? fallback + " (" + string.Join("; ", found) + ")" : fallback;
-        return new InvalidDataException("The level file \"" + FilePath + "\" cannot be played: " + detail);
-    }
+    /// <summary>The refusal of the whole file, one message for every way it can be broken.</summary>
+    private static InvalidDataException Invalid(string problem) =>
+        new("The level file \"" + FilePath + "\" cannot be played: " + problem);
 }
 
 /// <summary>The levels of a level file in file order, and why each level that cannot be played cannot, by position.</summary>

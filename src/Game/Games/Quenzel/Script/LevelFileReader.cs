@@ -1,4 +1,5 @@
 using Newtonsoft.Json;
+using Quenzel.Engine;
 
 /// <summary>
 /// Reads the level file's JSON for both the level checker and the level catalogue, so the two agree on what a
@@ -6,8 +7,19 @@ using Newtonsoft.Json;
 /// </summary>
 public sealed class LevelFileReader : JsonTextReader
 {
+    private static int opened;
+
+    static LevelFileReader() => StaticReset.Register(() => Interlocked.Exchange(ref opened, 0));
+
     // Texts stay texts: a value that looks like a date is read as written, as the serialiser reads it into a text.
-    public LevelFileReader(string text) : base(new StringReader(text)) => DateParseHandling = DateParseHandling.None;
+    public LevelFileReader(string text) : base(new StringReader(text))
+    {
+        DateParseHandling = DateParseHandling.None;
+        Interlocked.Increment(ref opened);
+    }
+
+    /// <summary>How many level file texts have been opened for reading (each one parse) since the last static reset.</summary>
+    public static int Opened => Volatile.Read(ref opened);
 
     public override bool Read()
     {
@@ -21,9 +33,10 @@ public sealed class LevelFileReader : JsonTextReader
     /// <summary>Fails unless nothing but comments follows the value just read.</summary>
     public void EnsureEnd()
     {
-        if (Read()) throw JsonReaderErrorAt($"text after the level file's object ({TokenType})");
+        if (Read()) throw ErrorAt($"text after the level file's object ({TokenType})");
     }
 
-    private JsonReaderException JsonReaderErrorAt(string message) =>
+    /// <summary>A reader's error with <paramref name="message"/> at the current place.</summary>
+    public JsonReaderException ErrorAt(string message) =>
         new($"{message}, line {LineNumber}, position {LinePosition}.", Path, LineNumber, LinePosition, null);
 }

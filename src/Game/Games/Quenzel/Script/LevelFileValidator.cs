@@ -13,6 +13,10 @@ public static class LevelFileValidator
     /// file, or -1 for a problem of the whole file.</summary>
     public sealed record LevelError(int LevelIndex, string? LevelKey, string Message)
     {
+        /// <summary>True when the game refuses to start the level by <see cref="LevelRules"/>, as the level
+        /// catalogue does; every problem of such a level says so. Other problems are of the level's content.</summary>
+        public bool Refused { get; init; }
+
         public override string ToString() => LevelIndex < 0
             ? Message
             : $"level {LevelIndex + 1} (index {LevelIndex}, key \"{LevelKey}\"): {Message}";
@@ -52,7 +56,13 @@ public static class LevelFileValidator
         {
             var report = new List<string>();
             CheckLevel(member.Value, report);
-            errors.AddRange(report.Select(message => new LevelError(index, member.Name, message)));
+            var refusal = LevelRules.Read(member.Value).Problem;
+            if (refusal is not null && report.Count == 0)
+            {
+                report.Add(refusal);
+            }
+
+            errors.AddRange(report.Select(message => new LevelError(index, member.Name, message) { Refused = refusal is not null }));
             index++;
         }
 
@@ -185,6 +195,11 @@ public static class LevelFileValidator
             report.Add($"the ring has {total} letter{(total == 1 ? "" : "s")}; a level needs at least two");
         }
 
+        if (LevelRules.RingTooLarge(total) is { } tooLarge)
+        {
+            report.Add(tooLarge);
+        }
+
         return readable ? ring : null;
     }
 
@@ -281,7 +296,7 @@ public static class LevelFileValidator
 
         if (!legend.HasValues)
         {
-            report.Add("the legend has no words, so the level can never be won");
+            report.Add(LevelRules.EmptyLegend);
             return null;
         }
 
@@ -298,7 +313,7 @@ public static class LevelFileValidator
 
             if (entry.Value is not JObject place)
             {
-                report.Add($"{what} must have a JSON object for its place, not {Describe(entry.Value)}");
+                report.Add(LevelRules.NoPlace(entry.Name, Describe(entry.Value)));
                 readable = false;
                 continue;
             }

@@ -14,11 +14,13 @@ public partial class SceneBattle
         var area = mainView!.FindRequired("operate_area").LocalPosition;
         var centre = new Vector3(area.X, area.Y, 0);
 
-        foreach (var block in blockOperateList) block.Node.SetActive(false);
-        if (blockOperateList.Count > blockOperateCaches.Count) blockOperateCaches = blockOperateList;
-        blockOperateList = [];
-
+        // Letters of the last ring that this one takes again stay shown: hiding and showing a node costs the
+        // engine a search of its live components, which grows with the ring.
+        var previous = blockOperateList;
+        if (previous.Count > blockOperateCaches.Count) blockOperateCaches = previous;
         var letters = RingText();
+        blockOperateList = new List<NumBlock>(letters.Length);
+        for (var i = letters.Length; i < previous.Count; i++) previous[i].Node.SetActive(false);
         if (letters.Length == 0) return;
 
         var step = 360 / letters.Length;
@@ -28,7 +30,6 @@ public partial class SceneBattle
             var block = i < blockOperateCaches.Count ? blockOperateCaches[i] : NewBlock();
             IUtils.setParent(block.Node, mainView);
             block.blockIndex = block.rowAt = block.colAt = i;
-            block.Node.SetSiblingIndex(RingLetterSibling);
             blockOperateList.Add(block);
             var radians = angle * Math.PI / 180.0;
             block.initPos = new Vector3(
@@ -38,6 +39,7 @@ public partial class SceneBattle
             block.SetNum(letters[i].ToString(), BlockStyle.Ring, true);
             angle += step;
         }
+        PlaceRingLetters();
 
         var size = RingLetterSize();
         foreach (var block in blockOperateList)
@@ -68,6 +70,31 @@ public partial class SceneBattle
         var text = new StringBuilder();
         foreach (var unit in BattleRandom.Shuffle(units)) text.Append(unit);
         return text.ToString();
+    }
+
+    /// <summary>
+    /// Puts the ring letters together at <see cref="RingLetterSibling"/>, above the trace lines and below what
+    /// follows, by moving the few other children behind them rather than each letter: moving one child among n
+    /// costs n, so the work stays linear in the letters.
+    /// </summary>
+    private void PlaceRingLetters()
+    {
+        var ring = blockOperateList.Select(b => b.Node).ToHashSet();
+        var children = mainView!.Children.ToList();
+        var lastLetter = children.FindLastIndex(ring.Contains);
+        // The first other child past the first RingLetterSibling ones that stands before a letter; from there on
+        // the others go behind the letters, in their order.
+        var seen = 0;
+        var from = -1;
+        for (var i = 0; i < lastLetter && from < 0; i++)
+        {
+            if (!ring.Contains(children[i]) && seen++ >= RingLetterSibling) from = i;
+        }
+        if (from < 0) return;
+        for (var i = from; i < children.Count; i++)
+        {
+            if (!ring.Contains(children[i])) children[i].SetAsLastSibling();
+        }
     }
 
     /// <summary>The ring letters' size: the template's width, narrowed to the gap between two neighbours.</summary>
