@@ -7,8 +7,9 @@ namespace Quenzel.Bench;
 /// The letter ring laid out again (the shuffle button, a level start on a ring as long) for rings up to far past
 /// what a level may hold, to show the work growing with the letters, not their square. Measured (short job):
 /// 24 letters 6 us, 2,000 0.7 ms, 4,000 1.6 ms; when every letter was hidden, shown and moved again: 22 us,
-/// 30 ms and 172 ms. The first layout of a ring that long is not measured here: it is bounded by the engine's
-/// registration of each new letter's components, which searches the live ones.
+/// 30 ms and 172 ms. The first layout of a ring that long is not measured here; its components' registration
+/// with the engine is a set lookup (2,000, 4,000 and 8,000 letters: 76, 189 and 408 ms including the frame after,
+/// where a search of the live components took 103, 363 and 971 ms).
 /// </summary>
 [MemoryDiagnoser]
 public class RingBenchmarks

@@ -10,6 +10,9 @@ public sealed class EngineRuntime : IDisposable
     private static EngineRuntime? current;
 
     private readonly List<Component> active = [];
+
+    // The same components as a set, so registering many (a long ring of letters) stays linear.
+    private readonly HashSet<Component> activeSet = [];
     private readonly List<Component> pendingStart = [];
     private readonly List<EngineObject> destroyQueue = [];
     private readonly DrawList drawList = new();
@@ -71,7 +74,7 @@ public sealed class EngineRuntime : IDisposable
     internal void Register(Component c)
     {
         if (!c.startDone) pendingStart.Add(c);
-        if (!active.Contains(c)) active.Add(c);
+        if (activeSet.Add(c)) active.Add(c);
     }
 
     internal void QueueDestroy(EngineObject obj) => destroyQueue.Add(obj);
@@ -156,7 +159,12 @@ public sealed class EngineRuntime : IDisposable
                 EngineLog.Error($"{c.GetType().Name}.Update on \"{c.Node?.Name}\": {e}");
             }
         }
-        active.RemoveAll(static c => !c.isEnabledNow || c.destroyed);
+        active.RemoveAll(c =>
+        {
+            if (c.isEnabledNow && !c.destroyed) return false;
+            activeSet.Remove(c);
+            return true;
+        });
     }
 
     private void RunRoutines()
